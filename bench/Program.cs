@@ -1,0 +1,19 @@
+namespace MutantSiege.Bench;
+
+/// <summary>Benchmarks by name: dotnet run -c Release --project bench -- NAME. Each prints its figures, the headline last.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine("usage: bench NAME [options]; names: " + string.Join(", ", Benchmarks.Keys.Order()));
+            return 2;
+        }
+        return run(args[1..]);
+    }
+}

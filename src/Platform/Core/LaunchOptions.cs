@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace MutantSiege.Platform;
+
+/// <summary>The command line of the game executable.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int Scene { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        """
+        Usage: MutantSiege [options]
+          --headless          run without a window (no drawing, no sound)
+          --frames N          stop after N frames
+          --scene N           start at build index N (0 home, 1 level selection, 2 store, 3 play)
+          --level N           start the play scene in level mode at level N
+          --autoplay          let the game play itself
+          --data-dir DIR      keep saves, preferences and the log in DIR
+          --seed N            seed the random numbers, so a run can be repeated
+          --screenshot FILE   save the last frame as a PNG before the run ends (with --frames)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the player.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames": o.Frames = NonNegative(a, Value(args, ref i)); break;
+                case "--scene":
+                    o.Scene = NonNegative(a, Value(args, ref i));
+                    if (o.Scene > 3) throw new ArgumentException("--scene takes a build index from 0 to 3");
+                    break;
+                case "--level": o.Level = NonNegative(a, Value(args, ref i)); break;
+                case "--seed": o.Seed = Integer(a, Value(args, ref i)); break;
+                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (o.Level != null && !args.Contains("--scene")) o.Scene = 3;
+        if (o.Level != null && o.Scene != 3) throw new ArgumentException("--level plays the play scene; it cannot go with another --scene");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    private static int Integer(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+            ? v
+            : throw new ArgumentException($"{option} takes a whole number, not '{text}'");
+
+    private static int NonNegative(string option, string text)
+    {
+        int v = Integer(option, text);
+        return v >= 0 ? v : throw new ArgumentException($"{option} cannot be negative");
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+
+namespace MutantSiege.Platform;
+
+/// <summary>
+/// The persistent key-value store: integers, floats and strings under text keys, every read naming its default.
+/// Kept in prefs.json; writes reach the disk by the end of the frame in which they were made.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly EngineLog? _log;
+
+    /// <summary>True while a write has not reached the disk yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>A store kept only in memory.</summary>
+    public Preferences() { }
+
+    /// <summary>A store kept in prefs.json in the given folder, loaded now.</summary>
+    public Preferences(DataDirectory folder, EngineLog log)
+    {
+        _path = folder.Combine(FileName);
+        _log = log;
+        Load();
+    }
+
+    public int GetInt(string key, int defaultValue) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue) => _floats.TryGetValue(key, out float v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue) => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    // A key holds one kind of value: writing another kind under it replaces the earlier one.
+    public void SetInt(string key, int value)
+    {
+        _floats.Remove(key);
+        _strings.Remove(key);
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        _ints.Remove(key);
+        _strings.Remove(key);
+        _floats[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _floats.Remove(key);
+        _strings[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) IsDirty = true;
+    }
+
+    /// <summary>Writes the store to disk if anything changed since the last flush.</summary>
+    public void Flush()
+    {
+        if (!IsDirty) return;
+        IsDirty = false;
+        if (_path == null) return;
+        try
+        {
+            SafeFile.WriteAllText(_path, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            _log?.Error($"preferences not saved: {e.Message}");
+        }
+    }
+
+    internal string Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("ints");
+            foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(k, v);
+            json.WriteEndObject();
+            json.WriteStartObject("floats");
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(k, v);
+            json.WriteEndObject();
+            json.WriteStartObject("strings");
+            foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteString(k, v);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private void Load()
+    {
+        if (_path == null) return;
+        if (File.Exists(_path))
+        {
+            if (TryRead(_path)) return;
+            string aside = SafeFile.SetAside(_path);
+            _log?.Warning($"preferences file could not be read; set aside as {Path.GetFileName(aside)}");
+        }
+        string backup = _path + SafeFile.BackupSuffix;
+        if (File.Exists(backup))
+        {
+            if (TryRead(backup))
+            {
+                _log?.Warning("preferences restored from backup");
+                IsDirty = true;
+                return;
+            }
+            _log?.Warning("preferences backup could not be read either; starting empty");
+        }
+    }
+
+    private bool TryRead(string path)
+    {
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
+            if (root.TryGetProperty("floats", out var floats))
+                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = p.Value.GetSingle();
+            if (root.TryGetProperty("strings", out var strings))
+                foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            _strings.Clear();
+            return false;
+        }
+    }
+}

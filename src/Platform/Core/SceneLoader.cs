@@ -1,0 +1,149 @@
+namespace MutantSiege.Platform;
+
+/// <summary>
+/// Builds a scene's content into the given (not yet live) scene, one step per yielded value; the value is the
+/// fraction built so far, 0 to 1. Objects made during a step land in the scene being built.
+/// </summary>
+public delegate IEnumerable<float> SceneBuilder(Scene scene);
+
+/// <summary>A scene being built over several frames, whose activation can be held back.</summary>
+public sealed class AsyncLoad
+{
+    internal readonly Scene Scene;
+    internal IEnumerator<float>? Steps;
+    internal bool Built;
+
+    internal AsyncLoad(Scene scene) => Scene = scene;
+
+    /// <summary>0 to 0.9 as the scene is built; it holds at 0.9 while activation is held back, and is 1 once done.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>While false, a built scene waits at 0.9 instead of replacing the current one.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    public int BuildIndex => Scene.BuildIndex;
+}
+
+/// <summary>Loads the scenes that the game registered by build index, at once or over several frames.</summary>
+public sealed class SceneLoader
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<int, (string Name, SceneBuilder Build)> _registry = new();
+    private int? _pendingImmediate;
+    private AsyncLoad? _pendingAsync;
+
+    internal Scene? BuildingScene;
+
+    internal SceneLoader(Engine engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene("empty", -1) { IsLive = true };
+    }
+
+    /// <summary>The scene that new objects go to and whose build index the game reads.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    public int ActiveBuildIndex => ActiveScene.BuildIndex;
+
+    /// <summary>Scene loads completed so far; tests use it to wait for a change.</summary>
+    public int LoadCount { get; private set; }
+
+    public void Register(int buildIndex, string name, SceneBuilder build) => _registry[buildIndex] = (name, build);
+
+    public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
+
+    /// <summary>Replaces the loaded scenes (except what is kept across loads) at the end of this frame.</summary>
+    public void Load(int buildIndex)
+    {
+        Require(buildIndex);
+        _pendingImmediate = buildIndex;
+    }
+
+    /// <summary>Starts building a scene over the coming frames; it replaces the current one once built and allowed.</summary>
+    public AsyncLoad LoadAsync(int buildIndex)
+    {
+        Require(buildIndex);
+        var (name, _) = _registry[buildIndex];
+        var load = new AsyncLoad(new Scene(name, buildIndex));
+        _pendingAsync = load;
+        return load;
+    }
+
+    /// <summary>Builds and activates a scene right away, outside any frame: how a host opens its first scene.</summary>
+    public void LoadNow(int buildIndex)
+    {
+        Require(buildIndex);
+        var (name, build) = _registry[buildIndex];
+        var scene = new Scene(name, buildIndex);
+        BuildAll(scene, build(scene).GetEnumerator());
+        Replace(scene);
+    }
+
+    private void Require(int buildIndex)
+    {
+        if (!_registry.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "no scene has that build index");
+    }
+
+    internal void EndOfFrame()
+    {
+        if (_pendingImmediate is int index)
+        {
+            _pendingImmediate = null;
+            _pendingAsync = null; // an immediate load overrides a load in progress
+            LoadNow(index);
+            return;
+        }
+        var load = _pendingAsync;
+        if (load == null) return;
+        if (!load.Built)
+        {
+            load.Steps ??= _registry[load.BuildIndex].Build(load.Scene).GetEnumerator();
+            BuildingScene = load.Scene;
+            try
+            {
+                if (load.Steps.MoveNext()) load.Progress = Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f;
+                else load.Built = true;
+            }
+            finally
+            {
+                BuildingScene = null;
+            }
+            if (!load.Built) return;
+            load.Steps.Dispose();
+            load.Progress = 0.9f;
+        }
+        if (!load.AllowSceneActivation) return;
+        _pendingAsync = null;
+        Replace(load.Scene);
+        load.Progress = 1f;
+        load.IsDone = true;
+    }
+
+    private void BuildAll(Scene scene, IEnumerator<float> steps)
+    {
+        var previous = BuildingScene;
+        BuildingScene = scene;
+        try
+        {
+            while (steps.MoveNext()) { }
+        }
+        finally
+        {
+            BuildingScene = previous;
+            steps.Dispose();
+        }
+    }
+
+    private void Replace(Scene scene)
+    {
+        var old = ActiveScene;
+        _engine.RaiseSceneUnloading(old);
+        _engine.TearDown(old);
+        ActiveScene = scene;
+        LoadCount++;
+        _engine.ActivateScene(scene);
+    }
+}

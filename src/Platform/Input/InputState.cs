@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace MutantSiege.Platform;
+
+/// <summary>
+/// Keyboard, mouse and gamepad state, copied once per frame by the host (or written by a script in the headless host).
+/// "Pressed this frame" is the difference between this frame's state and the last one's.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] _previousMouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _previousPad = new bool[(int)GamepadButton.Count];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+
+    /// <summary>The cursor in screen pixels.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Raw mouse movement this frame, in counts; never scaled by frame time.</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    /// <summary>Wheel notches this frame; positive away from the player.</summary>
+    public float MouseWheel { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>True while the cursor is locked to the window for mouse look and hidden.</summary>
+    public bool CursorLocked { get; private set; }
+
+    /// <summary>Raised when the game locks or frees the cursor; the desktop host applies it to the window.</summary>
+    public event Action<bool>? CursorLockChanged;
+
+    /// <summary>Frees and shows the cursor (menus, panels).</summary>
+    public void UnlockCursor() => SetCursorLocked(false);
+
+    /// <summary>Locks and hides the cursor for play.</summary>
+    public void LockCursor() => SetCursorLocked(true);
+
+    private void SetCursorLocked(bool locked)
+    {
+        if (CursorLocked == locked) return;
+        CursorLocked = locked;
+        CursorLockChanged?.Invoke(locked);
+    }
+
+    /// <summary>Starts a new frame of input: this frame's state becomes the previous one, and per-frame movement is cleared.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _previousKeys, _keys.Length);
+        Array.Copy(_mouse, _previousMouse, _mouse.Length);
+        Array.Copy(_pad, _previousPad, _pad.Length);
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+    }
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    public void SetMouseButton(MouseButton button, bool down) => _mouse[(int)button] = down;
+    public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
+    public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = value;
+
+    public bool IsDown(Key key) => _keys[(int)key];
+    public bool WasPressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool WasReleased(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+
+    public bool IsDown(MouseButton button) => _mouse[(int)button];
+    public bool WasPressed(MouseButton button) => _mouse[(int)button] && !_previousMouse[(int)button];
+    public bool WasReleased(MouseButton button) => !_mouse[(int)button] && _previousMouse[(int)button];
+
+    public bool IsDown(GamepadButton button) => _pad[(int)button];
+    public bool WasPressed(GamepadButton button) => _pad[(int)button] && !_previousPad[(int)button];
+
+    public float Axis(GamepadAxis axis) => _axes[(int)axis];
+
+    /// <summary>Releases everything, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        Array.Clear(_pad);
+        Array.Clear(_axes);
+    }
+}
