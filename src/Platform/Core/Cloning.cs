@@ -8,7 +8,9 @@ public sealed partial class Engine
     /// <summary>
     /// Copies a template or a live object tree into the active scene (or under <paramref name="parent"/>, as its last
     /// child). Every component is copied with its settings; references into the copied tree are re-pointed to the
-    /// copies, references outside it stay. The copy keeps the original's local placement and comes to life at once.
+    /// copies, references outside it stay; lists and arrays of settings are copied, not shared. The copy keeps the
+    /// original's local placement (a part of a tree copied to the top keeps its world placement) and comes to life
+    /// at once: created and enabled before this returns, started in the next frame.
     /// </summary>
     public SceneObject Clone(SceneObject original, Transform? parent = null)
     {
@@ -17,6 +19,12 @@ public sealed partial class Engine
         // The copy is made in a holding scene that never runs, so no callback sees a half-copied tree.
         var holding = new Scene("cloning", -1);
         var root = CopyTree(original, null, holding, map);
+        if (parent == null && original.Transform.ParentTransform != null)
+        {
+            // A part of a live tree copied to the top keeps where it stands in the world.
+            root.Transform.LocalPosition = original.Transform.Position;
+            root.Transform.LocalRotation = original.Transform.Rotation;
+        }
         foreach (var pair in map)
         {
             if (pair.Key is Component source) CopySettings(source, (Component)pair.Value, map);

@@ -20,6 +20,7 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int[]? IndexSlots;
+    internal bool Indexed;
     internal ComponentTypeInfo? TypeInfo;
     internal List<StepTask>? Tasks;
     internal int DelayedCallCount;
@@ -73,9 +74,14 @@ public abstract class Component
 
     public void StopAllTasks()
     {
-        if (Tasks == null) return;
-        for (int i = 0; i < Tasks.Count; i++) Tasks[i].Stop();
-        Tasks.Clear();
+        var tasks = Tasks;
+        if (tasks == null) return;
+        // Each stop takes the task off this list.
+        for (int i = tasks.Count - 1; i >= 0; i--)
+        {
+            if (i < tasks.Count) tasks[i].Stop();
+        }
+        tasks.Clear();
     }
 
     /// <summary>Calls one of this component's own operations after <paramref name="seconds"/> of game time, unless it is disabled first.</summary>

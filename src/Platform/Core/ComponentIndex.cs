@@ -14,9 +14,10 @@ internal sealed class ComponentIndex
 
     public void Add(Component c)
     {
-        if (c.IndexSlots != null) return;
+        if (c.Indexed) return;
         var info = c.TypeInfo!;
-        var slots = new int[info.SearchIds.Length];
+        // The slot array is made once per component: objects that are switched on and off often do not allocate.
+        var slots = c.IndexSlots ??= new int[info.SearchIds.Length];
         for (int i = 0; i < slots.Length; i++)
         {
             int id = info.SearchIds[i];
@@ -25,13 +26,13 @@ internal sealed class ComponentIndex
             slots[i] = list.Count;
             list.Add(c);
         }
-        c.IndexSlots = slots;
+        c.Indexed = true;
     }
 
     public void Remove(Component c)
     {
-        var slots = c.IndexSlots;
-        if (slots == null) return;
+        if (!c.Indexed) return;
+        var slots = c.IndexSlots!;
         var ids = c.TypeInfo!.SearchIds;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -55,6 +56,6 @@ internal sealed class ComponentIndex
             }
             list.RemoveAt(last);
         }
-        c.IndexSlots = null;
+        c.Indexed = false;
     }
 }

@@ -21,8 +21,16 @@ public sealed class DataDirectory
         return System.IO.Path.Combine(root, "mutant-siege");
     }
 
-    /// <summary>Joins the folder with a file name. Names are the game's own constants, never player input.</summary>
-    public string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
+    /// <summary>Joins the folder with a file name. Only plain names are taken, so no name can reach outside the folder.</summary>
+    public string Combine(string fileName)
+    {
+        if (string.IsNullOrWhiteSpace(fileName) || fileName is "." or ".."
+            || fileName.IndexOfAny(NameBreakers) >= 0 || System.IO.Path.IsPathRooted(fileName))
+            throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
+        return System.IO.Path.Combine(Path, fileName);
+    }
+
+    private static readonly char[] NameBreakers = ['/', '\\', '\0'];
 
     public bool Exists(string fileName) => File.Exists(Combine(fileName));
 

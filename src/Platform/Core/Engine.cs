@@ -144,21 +144,32 @@ public sealed partial class Engine : IDisposable
     public void Frame(float unscaledDelta)
     {
         _current = this;
-        Clock.Advance(unscaledDelta);
-        RunSystems(FramePhase.FrameStart);
-        RunStarts();
-        RunSystems(FramePhase.BeforeUpdate);
-        RunList(_updates, late: false);
-        Tasks.RunFrame();
-        RunSystems(FramePhase.AfterUpdate);
-        RunList(_lateUpdates, late: true);
-        RunSystems(FramePhase.AfterLateUpdate);
-        FlushDestroys();
-        Scenes.EndOfFrame();
-        _updates.Compact();
-        _lateUpdates.Compact();
-        Prefs.Flush();
+        InFrame = true;
+        try
+        {
+            Clock.Advance(unscaledDelta);
+            RunSystems(FramePhase.FrameStart);
+            RunStarts();
+            RunSystems(FramePhase.BeforeUpdate);
+            RunList(_updates, late: false);
+            Tasks.RunFrame();
+            RunSystems(FramePhase.AfterUpdate);
+            RunList(_lateUpdates, late: true);
+            RunSystems(FramePhase.AfterLateUpdate);
+            FlushDestroys();
+            Scenes.EndOfFrame();
+            _updates.Compact();
+            _lateUpdates.Compact();
+            Prefs.Flush();
+        }
+        finally
+        {
+            InFrame = false;
+        }
     }
+
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame { get; private set; }
 
     private void RunStarts()
     {
@@ -343,7 +354,8 @@ public sealed partial class Engine : IDisposable
         if (t.ParentTransform != null) t.ParentTransform.Children.Remove(t);
         else obj.SceneOf.Roots.Remove(obj);
         t.ParentTransform = parent?.Transform;
-        Scene scene = parent?.SceneOf ?? CreationScene;
+        // An object taken out of its parent stays in the scene it was in (a survivor stays a survivor).
+        Scene scene = parent?.SceneOf ?? obj.SceneOf;
         if (parent != null) parent.Transform.Children.Add(t);
         else scene.Roots.Add(obj);
         if (obj.SceneOf != scene) MoveToScene(obj, scene);
@@ -437,6 +449,8 @@ public sealed partial class Engine : IDisposable
             var c = comps[i];
             if (c.DestroyedFlag) continue;
             c.DestroyedFlag = true;
+            // Normally already disabled with its object; this catches a callback that switched the object back on.
+            RefreshComponent(c);
             Index.Remove(c);
             if (c.Created) Call(c, static x => x.OnDestroyed());
         }
@@ -448,7 +462,13 @@ public sealed partial class Engine : IDisposable
     {
         scene.IsLive = false;
         var roots = scene.Roots;
-        while (roots.Count > 0) DestroyObjectNow(roots[^1]);
+        while (roots.Count > 0)
+        {
+            var last = roots[^1];
+            DestroyObjectNow(last);
+            // An object already marked destroyed is only taken off the list.
+            if (roots.Count > 0 && ReferenceEquals(roots[^1], last)) roots.RemoveAt(roots.Count - 1);
+        }
         scene.TemplateStore = null;
     }
 

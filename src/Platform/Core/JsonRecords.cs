@@ -22,7 +22,8 @@ public static class JsonRecords
         WriteIndented = false,
         PropertyNamingPolicy = null,
         PropertyNameCaseInsensitive = false,
-        NumberHandling = JsonNumberHandling.Strict,
+        // Numbers are numbers; only the non-finite floats, which JSON cannot write as numbers, go by their names.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new AssetReferenceConverterFactory() },
     };

@@ -29,40 +29,65 @@ public sealed class LaunchOptions
           --help              show this text
         """;
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the player.</summary>
+    /// <summary>
+    /// Parses the arguments (<c>--frames 10</c> or <c>--frames=10</c>); throws <see cref="ArgumentException"/>
+    /// with a message fit for the player.
+    /// </summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        bool sceneGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
             switch (a)
             {
-                case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--frames": o.Frames = NonNegative(a, Value(args, ref i)); break;
-                case "--scene":
-                    o.Scene = NonNegative(a, Value(args, ref i));
-                    if (o.Scene > 3) throw new ArgumentException("--scene takes a build index from 0 to 3");
+                case "--headless": o.Headless = Flag(a, inline); break;
+                case "--autoplay": o.Autoplay = Flag(a, inline); break;
+                case "--help" or "-h": o.Help = Flag(a, inline); break;
+                case "--frames":
+                    o.Frames = NonNegative(a, Value(args, ref i, a, inline));
                     break;
-                case "--level": o.Level = NonNegative(a, Value(args, ref i)); break;
-                case "--seed": o.Seed = Integer(a, Value(args, ref i)); break;
-                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
-                case "--screenshot": o.Screenshot = Value(args, ref i); break;
-                default: throw new ArgumentException($"unknown option '{a}'");
+                case "--scene":
+                    o.Scene = NonNegative(a, Value(args, ref i, a, inline));
+                    if (o.Scene > 3) throw new ArgumentException("--scene takes a build index from 0 to 3");
+                    sceneGiven = true;
+                    break;
+                case "--level": o.Level = NonNegative(a, Value(args, ref i, a, inline)); break;
+                case "--seed": o.Seed = Integer(a, Value(args, ref i, a, inline)); break;
+                case "--data-dir": o.DataDirectory = Value(args, ref i, a, inline); break;
+                case "--screenshot": o.Screenshot = Value(args, ref i, a, inline); break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
-        if (o.Level != null && !args.Contains("--scene")) o.Scene = 3;
+        if (o.Help) return o;
+        if (o.Level != null && !sceneGiven) o.Scene = 3;
         if (o.Level != null && o.Scene != 3) throw new ArgumentException("--level plays the play scene; it cannot go with another --scene");
+        if (o.Screenshot != null && o.Frames == null) throw new ArgumentException("--screenshot needs --frames N: the picture is taken after the last frame");
         return o;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    private static bool Flag(string option, string? inline) =>
+        inline == null ? true : throw new ArgumentException($"{option} takes no value");
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option, string? inline)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new ArgumentException($"{args[i]} needs a value");
-        return args[++i];
+        string? value = inline;
+        if (value == null)
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"{option} needs a value");
+            value = args[++i];
+        }
+        if (value.Length == 0) throw new ArgumentException($"{option} needs a value");
+        return value;
     }
 
     private static int Integer(string option, string text) =>

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace MutantSiege.Platform;
@@ -87,14 +89,19 @@ public sealed class Preferences
     internal string Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteStartObject("ints");
             foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(k, v);
             json.WriteEndObject();
             json.WriteStartObject("floats");
-            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(k, v);
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                // JSON has no number for these; they are kept as their names and read back.
+                if (float.IsFinite(v)) json.WriteNumber(k, v);
+                else json.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            }
             json.WriteEndObject();
             json.WriteStartObject("strings");
             foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteString(k, v);
@@ -107,23 +114,38 @@ public sealed class Preferences
     private void Load()
     {
         if (_path == null) return;
-        if (File.Exists(_path))
-        {
-            if (TryRead(_path)) return;
-            string aside = SafeFile.SetAside(_path);
-            _log?.Warning($"preferences file could not be read; set aside as {Path.GetFileName(aside)}");
-        }
         string backup = _path + SafeFile.BackupSuffix;
-        if (File.Exists(backup))
+        // Writes never leave the store file missing, so a missing one was removed on purpose: start empty.
+        if (!File.Exists(_path)) return;
+        if (TryRead(_path)) return;
+        string aside;
+        try
         {
-            if (TryRead(backup))
-            {
-                _log?.Warning("preferences restored from backup");
-                IsDirty = true;
-                return;
-            }
-            _log?.Warning("preferences backup could not be read either; starting empty");
+            aside = "set aside as " + Path.GetFileName(SafeFile.SetAside(_path));
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = $"it could not be set aside ({e.Message})";
+        }
+        string what = $"preferences file {FileName} could not be read; {aside}";
+        if (File.Exists(backup) && TryRead(backup))
+        {
+            _log?.Warning($"{what}; starting from the backup {FileName}{SafeFile.BackupSuffix}");
+            IsDirty = true; // the next flush makes the backup the store file again
+            return;
+        }
+        _log?.Warning(File.Exists(backup)
+            ? $"{what}; the backup {FileName}{SafeFile.BackupSuffix} could not be read either; starting empty"
+            : $"{what}; no backup; starting empty");
+    }
+
+    private static float ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named)
+            && !float.IsFinite(named))
+            return named;
+        return value.GetSingle();
     }
 
     private bool TryRead(string path)
@@ -139,12 +161,12 @@ public sealed class Preferences
             if (root.TryGetProperty("ints", out var ints))
                 foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
             if (root.TryGetProperty("floats", out var floats))
-                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = p.Value.GetSingle();
+                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = ReadFloat(p.Value);
             if (root.TryGetProperty("strings", out var strings))
                 foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             _ints.Clear();
             _floats.Clear();

@@ -71,13 +71,26 @@ public sealed class SceneLoader
         return load;
     }
 
-    /// <summary>Builds and activates a scene right away, outside any frame: how a host opens its first scene.</summary>
+    /// <summary>
+    /// Builds and activates a scene right away: how a host opens its first scene. Asked for during a frame, it
+    /// waits for the frame's end like <see cref="Load"/>, so no component sees its scene vanish under it.
+    /// </summary>
     public void LoadNow(int buildIndex)
     {
+        if (_engine.InFrame)
+        {
+            Load(buildIndex);
+            return;
+        }
         Require(buildIndex);
+        LoadImmediately(buildIndex);
+    }
+
+    private void LoadImmediately(int buildIndex)
+    {
         var (name, build) = _registry[buildIndex];
         var scene = new Scene(name, buildIndex);
-        BuildAll(scene, build(scene).GetEnumerator());
+        BuildAll(scene, build);
         Replace(scene);
     }
 
@@ -93,26 +106,33 @@ public sealed class SceneLoader
         {
             _pendingImmediate = null;
             _pendingAsync = null; // an immediate load overrides a load in progress
-            LoadNow(index);
+            LoadImmediately(index);
             return;
         }
         var load = _pendingAsync;
         if (load == null) return;
         if (!load.Built)
         {
-            load.Steps ??= _registry[load.BuildIndex].Build(load.Scene).GetEnumerator();
             BuildingScene = load.Scene;
             try
             {
-                if (load.Steps.MoveNext()) load.Progress = Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f;
+                // One step of the builder per frame: the progress is the fraction it reports built.
+                load.Steps ??= _registry[load.BuildIndex].Build(load.Scene).GetEnumerator();
+                if (load.Steps.MoveNext()) load.Progress = Math.Max(load.Progress, Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f);
                 else load.Built = true;
+            }
+            catch (Exception e)
+            {
+                // A broken builder must not take the game down; what it made so far becomes the scene.
+                _engine.Log.Error($"building scene {load.Scene} failed: {e}");
+                load.Built = true;
             }
             finally
             {
                 BuildingScene = null;
             }
             if (!load.Built) return;
-            load.Steps.Dispose();
+            load.Steps?.Dispose();
             load.Progress = 0.9f;
         }
         if (!load.AllowSceneActivation) return;
@@ -122,18 +142,24 @@ public sealed class SceneLoader
         load.IsDone = true;
     }
 
-    private void BuildAll(Scene scene, IEnumerator<float> steps)
+    private void BuildAll(Scene scene, SceneBuilder build)
     {
         var previous = BuildingScene;
         BuildingScene = scene;
+        IEnumerator<float>? steps = null;
         try
         {
+            steps = build(scene).GetEnumerator();
             while (steps.MoveNext()) { }
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"building scene {scene} failed: {e}");
         }
         finally
         {
             BuildingScene = previous;
-            steps.Dispose();
+            steps?.Dispose();
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class SceneObject : IAssetReference
 
     public void SetActive(bool active)
     {
-        if (ActiveSelfFlag == active) return;
+        if (ActiveSelfFlag == active || Destroyed) return;
         ActiveSelfFlag = active;
         EngineOf.RefreshActivation(this);
     }

@@ -124,6 +124,7 @@ public sealed class TaskScheduler
         task.LastStepFrame = _engine.Clock.FrameCount;
         var routine = task.Routine!;
         bool more;
+        task.Stepping = true;
         try
         {
             more = routine.MoveNext();
@@ -133,10 +134,20 @@ public sealed class TaskScheduler
             _engine.Log.Error($"step task on {task.Owner} failed: {e}");
             more = false;
         }
-        if (task.Routine == null) return; // stopped from inside its own step
+        finally
+        {
+            task.Stepping = false;
+        }
+        if (task.Routine == null)
+        {
+            // Stopped from inside its own step.
+            var stopped = task.DisposeAfterStep;
+            task.DisposeAfterStep = null;
+            stopped?.Dispose();
+            return;
+        }
         if (!more)
         {
-            task.Owner?.Tasks?.Remove(task);
             task.Stop();
             return;
         }
