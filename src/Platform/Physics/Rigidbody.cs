@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace MutantSiege.Platform;
+
+/// <summary>How a force given to a rigid body is applied.</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons, acting over the next physics step.</summary>
+    Force,
+    /// <summary>An instant push in newton-seconds (a bullet's hit).</summary>
+    Impulse,
+    /// <summary>An instant change of velocity, whatever the mass.</summary>
+    VelocityChange,
+    /// <summary>An acceleration over the next physics step, whatever the mass.</summary>
+    Acceleration,
+}
+
+/// <summary>
+/// A simple rigid body: mass, velocity, gravity, drag and a spin, moved by the physics step and stopped by the solid
+/// colliders it meets (static ones, kinematic bodies and moving colliders without a body). Props that a shot pushes.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public float Mass = 1f;
+    public bool UseGravity = true;
+
+    /// <summary>Moved by its object's placement only: not by forces, gravity or contacts.</summary>
+    public bool IsKinematic;
+
+    /// <summary>Fraction of velocity lost per second.</summary>
+    public float Drag;
+    public float AngularDrag = 0.05f;
+
+    /// <summary>Bounce of a contact, 0 (none) to 1.</summary>
+    public float Bounciness = 0.1f;
+
+    /// <summary>Sliding friction of a contact: the sliding speed lost is this times the speed stopped against the surface.</summary>
+    public float Friction = 0.4f;
+
+    public bool FreezeRotation;
+
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _force;
+    private Vector3 _torque;
+    private float _restTime;
+    private readonly List<Collider> _own = new();
+
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>Spin in radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>At rest on something: not integrated until a force or a new velocity wakes it.</summary>
+    public bool IsSleeping { get; private set; }
+
+    /// <summary>Touched a surface facing upwards during the last step.</summary>
+    public bool IsGrounded { get; private set; }
+
+    public Vector3 WorldCenterOfMass => _own.Count > 0 ? _own[0].Shape.Center : Transform.Position;
+
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        _restTime = 0f;
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (IsKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * SafeMass; break;
+            case ForceMode.Impulse: _velocity += force / SafeMass; break;
+            case ForceMode.VelocityChange: _velocity += force; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>A force at a world point: it pushes the body and spins it about its centre.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (IsKinematic) return;
+        AddForce(force, mode);
+        if (FreezeRotation) return;
+        Vector3 torque = Vector3.Cross(position - WorldCenterOfMass, force);
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque; break;
+            case ForceMode.Acceleration: _torque += torque * SafeMass; break;
+            case ForceMode.Impulse: _angularVelocity += torque / Inertia; break;
+            case ForceMode.VelocityChange: _angularVelocity += torque * SafeMass / Inertia; break;
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (IsKinematic || FreezeRotation) return;
+        if (mode is ForceMode.Force or ForceMode.Acceleration) _torque += mode == ForceMode.Force ? torque : torque * SafeMass;
+        else _angularVelocity += mode == ForceMode.Impulse ? torque / Inertia : torque * SafeMass / Inertia;
+        WakeUp();
+    }
+
+    private float SafeMass => Mass > 1e-4f ? Mass : 1e-4f;
+
+    /// <summary>A solid ball's inertia for the size of the body's colliders: spin without a tensor.</summary>
+    private float Inertia
+    {
+        get
+        {
+            float r = 0.25f;
+            if (_own.Count > 0)
+            {
+                Vector3 size = _own[0].Shape.Bounds.Size;
+                r = MathF.Max(0.1f, (size.X + size.Y + size.Z) / 6f);
+            }
+            return 0.4f * SafeMass * r * r;
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _own.Clear();
+        Owner.GetComponentsInChildren(_own);
+        for (int i = _own.Count - 1; i >= 0; i--)
+        {
+            var c = _own[i];
+            if (c.Owner.GetComponentInParent<Rigidbody>() != this)
+            {
+                _own.RemoveAt(i);
+                continue;
+            }
+            c.Body = this;
+            if (c.IsTrigger) _own.RemoveAt(i);
+        }
+        WakeUp();
+        PhysicsWorld.Of(Engine).AddBody(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        PhysicsWorld.Of(Engine).RemoveBody(this);
+        for (int i = 0; i < _own.Count; i++)
+            if (_own[i].Body == this) _own[i].Body = null;
+    }
+
+    internal void Integrate(float dt, Vector3 gravity, PhysicsWorld world)
+    {
+        if (IsKinematic || IsSleeping) return;
+        var t = Transform;
+        float mass = SafeMass;
+        Vector3 v = _velocity + (_force / mass + (UseGravity ? gravity : Vector3.Zero)) * dt;
+        v *= 1f / (1f + MathF.Max(0f, Drag) * dt);
+        Vector3 w = _angularVelocity;
+        if (!FreezeRotation)
+        {
+            w += _torque / Inertia * dt;
+            w *= 1f / (1f + MathF.Max(0f, AngularDrag) * dt);
+        }
+        else
+        {
+            w = Vector3.Zero;
+        }
+        _force = Vector3.Zero;
+        _torque = Vector3.Zero;
+        t.Position += v * dt;
+        if (w.LengthSquared() > 1e-10f)
+        {
+            var spin = new Quaternion(w * (0.5f * dt), 0f) * t.Rotation;
+            t.Rotation = Quaternion.Normalize(t.Rotation + spin);
+        }
+        for (int i = 0; i < _own.Count; i++) _own[i].UpdateShape();
+
+        IsGrounded = false;
+        var candidates = world.BodyScratch;
+        for (int i = 0; i < _own.Count; i++)
+        {
+            var own = _own[i];
+            world.Gather(own.Shape.Bounds, candidates);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var other = candidates[k];
+                if (other.IsTrigger || other.Body == this) continue;
+                if (other.Body != null && !other.Body.IsKinematic) continue;
+                if (!world.LayersMeet(Owner.Layer, other.Owner.Layer)) continue;
+                if (!Geometry.Contact(own.Shape, other.Shape, out Vector3 n, out float depth)) continue;
+                t.Position += n * depth;
+                for (int j = 0; j < _own.Count; j++) _own[j].UpdateShape();
+                float vn = Vector3.Dot(v, n);
+                if (vn < 0f)
+                {
+                    Vector3 tangent = v - n * vn;
+                    float slide = tangent.Length();
+                    float loss = MathF.Min(slide, MathF.Max(0f, Friction) * -vn);
+                    if (slide > 1e-6f) tangent *= (slide - loss) / slide;
+                    v = tangent - n * (vn * Math.Clamp(Bounciness, 0f, 1f));
+                    // A bounce too small to see is a landing.
+                    if (Vector3.Dot(v, n) < 0.5f) v -= n * Vector3.Dot(v, n);
+                }
+                if (n.Y > 0.7f)
+                {
+                    IsGrounded = true;
+                    w *= 0.9f;
+                }
+            }
+        }
+        _velocity = v;
+        _angularVelocity = w;
+        if (IsGrounded && v.LengthSquared() < 0.0025f && w.LengthSquared() < 0.0025f)
+        {
+            _restTime += dt;
+            if (_restTime > 0.5f)
+            {
+                IsSleeping = true;
+                _velocity = Vector3.Zero;
+                _angularVelocity = Vector3.Zero;
+            }
+        }
+        else
+        {
+            _restTime = 0f;
+        }
+    }
+}
