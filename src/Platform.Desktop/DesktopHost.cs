@@ -31,7 +31,7 @@ public sealed class DesktopHost
                 _engine.Input.BeginFrame();
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(20, 22, 26, 255));
+                Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 26, 255));
                 Raylib.EndDrawing();
                 frame++;
                 if (_options.Frames is int n && frame >= n)

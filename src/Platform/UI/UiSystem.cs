@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace MutantSiege.Platform;
+
+/// <summary>One graphic to draw, placed by the last layout pass.</summary>
+public readonly struct UiDrawItem
+{
+    public readonly Graphic Graphic;
+
+    /// <summary>From the graphic's own space (pivot at the origin, canvas units, y up) to the canvas target.</summary>
+    public readonly Matrix3x2 Matrix;
+
+    /// <summary>The rectangle in the graphic's own space.</summary>
+    public readonly RectF Rect;
+
+    /// <summary>Screen-space canvases: the clip rectangle in screen pixels, when <see cref="Clipped"/>.</summary>
+    public readonly RectF Clip;
+    public readonly bool Clipped;
+
+    public UiDrawItem(Graphic graphic, Matrix3x2 matrix, RectF rect, RectF clip, bool clipped)
+    {
+        Graphic = graphic;
+        Matrix = matrix;
+        Rect = rect;
+        Clip = clip;
+        Clipped = clipped;
+    }
+}
+
+/// <summary>The draw items of one canvas within <see cref="UiSystem.Items"/>.</summary>
+public readonly record struct UiCanvasRange(Canvas Canvas, int Start, int Count);
+
+/// <summary>
+/// The engine's UI: keeps the canvases and buttons, lays the canvases out, finds what the cursor points at and
+/// delivers clicks and key shortcuts to buttons. One per engine; made by the first canvas or button.
+/// </summary>
+/// <remarks>
+/// Clicks are read before the updates, against the layout of the frame the player last saw. The cursor reaches
+/// buttons only while it is free; the front-most raycast graphic under it takes the pointer, so a panel blocks
+/// what lies beneath it. A press arms the button under it; the release over that same button clicks it.
+/// </remarks>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly List<UiCanvasRange> _ranges = new();
+    private readonly List<Button> _clicks = new();
+    private int _canvasCounter;
+    private bool _canvasOrderDirty;
+    private Button? _pressed;
+    private int _drawCounter;
+
+    private UiSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.AddSystem(FramePhase.BeforeUpdate, HandleInput);
+        engine.AddSystem(FramePhase.AfterLateUpdate, UpdateLooks);
+    }
+
+    public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));
+
+    /// <summary>The interactable button under the cursor as of the last input pass, or null.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The button armed by a press and not yet released, or null.</summary>
+    public Button? Pressed => _pressed;
+
+    /// <summary>The draw items of every canvas, in drawing order, as of the last <see cref="Layout"/>.</summary>
+    public ReadOnlySpan<UiDrawItem> Items => CollectionsMarshal.AsSpan(_items);
+
+    /// <summary>One range of <see cref="Items"/> per root canvas, by ascending sort order.</summary>
+    public ReadOnlySpan<UiCanvasRange> Canvases => CollectionsMarshal.AsSpan(_ranges);
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        canvas.Order = _canvasCounter++;
+        _canvases.Add(canvas);
+        _canvasOrderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddButton(Button button) => _buttons.Add(button);
+
+    internal void RemoveButton(Button button)
+    {
+        _buttons.Remove(button);
+        if (_pressed == button) _pressed = null;
+        if (Hovered == button) Hovered = null;
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    /// <summary>Places every element of every active root canvas and lists the graphics in drawing order.</summary>
+    public void Layout()
+    {
+        _items.Clear();
+        _ranges.Clear();
+        _drawCounter = 0;
+        if (_canvasOrderDirty)
+        {
+            // Insertion sort: stable, and the list is nearly sorted; a new canvas only joins at the end.
+            for (int i = 1; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                int j = i - 1;
+                while (j >= 0 && Before(c, _canvases[j]))
+                {
+                    _canvases[j + 1] = _canvases[j];
+                    j--;
+                }
+                _canvases[j + 1] = c;
+            }
+            _canvasOrderDirty = false;
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            int start = _items.Count;
+            Matrix3x2 root = canvas.RootMatrix(out _);
+            var children = canvas.Transform.Children;
+            var screenClip = new RectF(0f, 0f, _engine.Screen.Width, _engine.Screen.Height);
+            for (int k = 0; k < children.Count; k++)
+                Walk(children[k], root, canvas.RootRect, screenClip, clipped: false, canvas.Mode == CanvasMode.ScreenSpace);
+            _ranges.Add(new UiCanvasRange(canvas, start, _items.Count - start));
+        }
+    }
+
+    /// <summary>Sort order decides; canvases of equal order draw in the order they were enabled.</summary>
+    public void SortCanvases() => _canvasOrderDirty = true;
+
+    private static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Order < b.Order;
+
+    private static bool IsNested(Canvas canvas)
+    {
+        for (Transform? p = canvas.Transform.Parent; p != null; p = p.Parent)
+            if (p.Owner.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    private void Walk(Transform t, Matrix3x2 parentMatrix, RectF parentRect, RectF clip, bool clipped, bool screen)
+    {
+        var obj = t.Owner;
+        if (!obj.ActiveInHierarchy) return;
+        Matrix3x2 matrix = parentMatrix;
+        RectF rect = parentRect;
+        var comps = obj.ComponentList;
+        UiRect? ui = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiRect r && r.IsActiveAndEnabled) { ui = r; break; }
+        if (ui != null)
+        {
+            matrix = ui.LocalMatrix(parentRect, out Vector2 size) * parentMatrix;
+            rect = new RectF(-ui.Pivot.X * size.X, -ui.Pivot.Y * size.Y, size.X, size.Y);
+            ui.LayoutMatrix = matrix;
+            ui.LayoutSize = size;
+            ui.LayoutFrame = _engine.Clock.FrameCount;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                {
+                    g.DrawIndex = _drawCounter++;
+                    _items.Add(new UiDrawItem(g, matrix, rect, clip, clipped));
+                }
+            }
+            if (screen)
+            {
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is RectMask { IsActiveAndEnabled: true })
+                    {
+                        RectF own = ScreenBounds(matrix, rect);
+                        clip = clipped ? RectF.Intersect(clip, own) : own;
+                        clipped = true;
+                        break;
+                    }
+                }
+            }
+        }
+        var children = t.Children;
+        for (int k = 0; k < children.Count; k++) Walk(children[k], matrix, rect, clip, clipped, screen);
+    }
+
+    private static RectF ScreenBounds(Matrix3x2 m, RectF r)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        c[1] = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        c[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        c[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return RectF.Bounding(c);
+    }
+
+    // ---------------------------------------------------------------- pointer and keys
+
+    /// <summary>
+    /// The front-most raycast graphic of a screen-space canvas under a screen point (pixels, y down), as of the
+    /// last layout, or null.
+    /// </summary>
+    public Graphic? RaycastGraphic(Vector2 point)
+    {
+        for (int c = _ranges.Count - 1; c >= 0; c--)
+        {
+            var range = _ranges[c];
+            if (range.Canvas.Mode != CanvasMode.ScreenSpace) continue;
+            for (int i = range.Start + range.Count - 1; i >= range.Start; i--)
+            {
+                var item = _items[i];
+                if (!item.Graphic.RaycastTarget || !item.Graphic.IsAlive) continue;
+                if (item.Clipped && !item.Clip.Contains(point)) continue;
+                if (!Matrix3x2.Invert(item.Matrix, out Matrix3x2 inverse)) continue;
+                if (item.Rect.Contains(Vector2.Transform(point, inverse))) return item.Graphic;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The button that a click at a screen point would reach (interactable or not), or null when none or blocked.</summary>
+    public Button? ButtonAt(Vector2 point)
+    {
+        var g = RaycastGraphic(point);
+        if (g == null) return null;
+        for (Transform? t = g.Transform; t != null; t = t.Parent)
+        {
+            var owner = t.Owner;
+            var b = owner.GetComponent<Button>();
+            if (b is { IsActiveAndEnabled: true }) return b;
+            if (owner.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private void HandleInput()
+    {
+        Layout();
+        var input = _engine.Input;
+        Button? target = null;
+        if (!input.CursorLocked)
+        {
+            var hit = ButtonAt(input.MousePosition);
+            if (hit is { Interactable: true }) target = hit;
+        }
+        Hovered = target;
+
+        if (input.CursorLocked)
+        {
+            _pressed = null;
+        }
+        else if (input.WasPressed(MouseButton.Left))
+        {
+            _pressed = target;
+        }
+        else if (input.WasReleased(MouseButton.Left))
+        {
+            var armed = _pressed;
+            _pressed = null;
+            if (armed != null && armed == target && armed.Interactable && armed.IsActiveAndEnabled) armed.Click();
+        }
+        else if (!input.IsDown(MouseButton.Left))
+        {
+            _pressed = null;
+        }
+
+        HandleShortcuts(input);
+    }
+
+    private void HandleShortcuts(InputState input)
+    {
+        _clicks.Clear();
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            Key key = _buttons[i].Shortcut;
+            if (key == Key.None || !input.WasPressed(key) || FirstOfKey(key) != i) continue;
+            // Of the buttons that answer this key, the one drawn in front wins: the top screen's Escape.
+            Button? best = null;
+            int bestIndex = int.MinValue;
+            for (int k = i; k < _buttons.Count; k++)
+            {
+                var b = _buttons[k];
+                if (b.Shortcut != key || !b.Interactable || !b.IsActiveAndEnabled) continue;
+                int index = b.Look is { IsActiveAndEnabled: true } look ? look.DrawIndex : -1;
+                if (index > bestIndex)
+                {
+                    bestIndex = index;
+                    best = b;
+                }
+            }
+            if (best != null) _clicks.Add(best);
+        }
+        // Clicked afterwards: a listener may switch panels and so change the list of buttons.
+        for (int i = 0; i < _clicks.Count; i++)
+            if (_clicks[i].IsActiveAndEnabled) _clicks[i].Click();
+        _clicks.Clear();
+    }
+
+    private int FirstOfKey(Key key)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+            if (_buttons[i].Shortcut == key) return i;
+        return -1;
+    }
+
+    // ---------------------------------------------------------------- looks
+
+    // A straight-line fade that arrives exactly, rather than a chase that never does.
+    private static Color MoveTowards(Color from, Color to, float step) => new(
+        Towards(from.R, to.R, step), Towards(from.G, to.G, step), Towards(from.B, to.B, step), Towards(from.A, to.A, step));
+
+    private static float Towards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    private void UpdateLooks()
+    {
+        float dt = _engine.Clock.UnscaledDeltaTime;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            ButtonState state = !b.Interactable ? ButtonState.Disabled
+                : _pressed == b && Hovered == b ? ButtonState.Pressed
+                : Hovered == b ? ButtonState.Highlighted
+                : ButtonState.Normal;
+            b.State = state;
+            var look = b.Look;
+            if (look == null) continue;
+            switch (b.Transition)
+            {
+                case ButtonTransition.ColorTint:
+                    Color want = state switch
+                    {
+                        ButtonState.Highlighted => b.HighlightedColor,
+                        ButtonState.Pressed => b.PressedColor,
+                        ButtonState.Disabled => b.DisabledColor,
+                        _ => b.NormalColor,
+                    };
+                    float step = b.FadeDuration > 0f ? dt / b.FadeDuration : 1f;
+                    look.StateTint = step >= 1f ? want : MoveTowards(look.StateTint, want, step);
+                    look.StateSprite = null;
+                    break;
+                case ButtonTransition.SpriteSwap:
+                    look.StateTint = Color.White;
+                    look.StateSprite = state switch
+                    {
+                        ButtonState.Highlighted => b.HighlightedSprite,
+                        ButtonState.Pressed => b.PressedSprite,
+                        ButtonState.Disabled => b.DisabledSprite,
+                        _ => null,
+                    };
+                    break;
+                default:
+                    look.StateTint = Color.White;
+                    look.StateSprite = null;
+                    break;
+            }
+        }
+    }
+}

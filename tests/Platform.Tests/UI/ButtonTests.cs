@@ -1,0 +1,205 @@
+using Xunit;
+using System.Numerics;
+
+namespace MutantSiege.Platform.Tests.UI;
+
+public class ButtonTests
+{
+    private static readonly Vector2 Centre = new(640f, 360f);
+
+    private static Button CentreButton(UiFixture f, Action onClick) =>
+        Ui.Button("button", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f), null, Color.White, onClick);
+
+    [Fact]
+    public void Press_and_release_over_the_button_clicks_once()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        CentreButton(f, () => clicks++);
+
+        f.Pointer(Centre, down: true);
+        Assert.Equal(0, clicks);
+        f.Pointer(Centre, down: false);
+        f.Pointer(Centre, down: false);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // pressed on the button, released off it
+    [InlineData(false, true)]   // pressed off it, released on it
+    public void A_click_needs_press_and_release_over_the_same_button(bool pressOn, bool releaseOn)
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        CentreButton(f, () => clicks++);
+        var away = new Vector2(50f, 50f);
+
+        f.Pointer(pressOn ? Centre : away, down: true);
+        f.Pointer(releaseOn ? Centre : away, down: false);
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]    // a raycast panel in front blocks the click
+    [InlineData(false, 1)]   // the same panel with raycasting off lets it through
+    public void Panel_in_front_blocks_clicks_to_buttons_beneath(bool panelCatchesClicks, int expected)
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        CentreButton(f, () => clicks++);
+        var panel = Ui.BlockingPanel("panel", f.Root, new Color(0f, 0f, 0f, 0.6f));
+        panel.RaycastTarget = panelCatchesClicks;
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void Button_on_a_panel_drawn_later_is_clicked_and_the_one_beneath_is_not()
+    {
+        using var f = new UiFixture();
+        int below = 0, onTop = 0;
+        CentreButton(f, () => below++);
+        var panel = Ui.BlockingPanel("panel", f.Root, Color.Black);
+        Ui.Button("ok", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f), null, Color.White, () => onTop++);
+
+        f.ClickAt(Centre);
+        // Off the top button but still on the panel: the panel takes it.
+        f.ClickAt(Centre + new Vector2(80f, 0f));
+
+        Assert.Equal(0, below);
+        Assert.Equal(1, onTop);
+    }
+
+    [Fact]
+    public void A_hidden_panel_no_longer_blocks()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        CentreButton(f, () => clicks++);
+        var panel = Ui.BlockingPanel("panel", f.Root, Color.Black);
+
+        f.ClickAt(Centre);
+        panel.Owner.SetActive(false);
+        f.ClickAt(Centre);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Removing_all_listeners_then_adding_one_leaves_only_the_new_one()
+    {
+        using var f = new UiFixture();
+        var calls = new List<string>();
+        var button = CentreButton(f, () => calls.Add("scene"));
+        button.OnClick.AddListener(() => calls.Add("second"));
+
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => calls.Add("bound"));
+        f.ClickAt(Centre);
+
+        Assert.Equal(["bound"], calls);
+    }
+
+    [Fact]
+    public void A_copy_of_a_button_owns_its_listeners()
+    {
+        using var f = new UiFixture();
+        var calls = new List<string>();
+        var template = CentreButton(f, () => calls.Add("template"));
+
+        var copy = f.Engine.Clone(template.Owner, f.Root).GetComponent<Button>()!;
+        copy.OnClick.RemoveAllListeners();
+        copy.OnClick.AddListener(() => calls.Add("copy"));
+        template.Click();
+        copy.Click();
+
+        Assert.Equal(["template", "copy"], calls);
+    }
+
+    [Fact]
+    public void Non_interactable_button_ignores_clicks_shows_disabled_and_still_blocks()
+    {
+        using var f = new UiFixture();
+        int below = 0, clicks = 0;
+        CentreButton(f, () => below++);
+        var button = CentreButton(f, () => clicks++);
+        button.Interactable = false;
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, below);
+        Assert.Equal(ButtonState.Disabled, button.State);
+        f.Host.RunSeconds(button.FadeDuration + 0.05f);
+        Assert.Equal(button.DisabledColor, button.Look!.StateTint);
+
+        button.Interactable = true;
+        f.ClickAt(Centre);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Hover_and_press_states_follow_the_cursor()
+    {
+        using var f = new UiFixture();
+        var button = CentreButton(f, () => { });
+
+        f.Pointer(new Vector2(10f, 10f), down: false);
+        Assert.Equal(ButtonState.Normal, button.State);
+        f.Pointer(Centre, down: false);
+        Assert.Equal(ButtonState.Highlighted, button.State);
+        f.Pointer(Centre, down: true);
+        Assert.Equal(ButtonState.Pressed, button.State);
+    }
+
+    [Fact]
+    public void Locked_cursor_reaches_no_button_but_shortcuts_still_click()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var button = CentreButton(f, () => clicks++);
+        button.Shortcut = Key.Escape;
+        f.Engine.Input.LockCursor();
+
+        f.ClickAt(Centre);
+        Assert.Equal(0, clicks);
+
+        f.Host.Frame(input => input.SetKey(Key.Escape, true));
+        f.Host.Frame(input => input.SetKey(Key.Escape, true));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_shortcut_clicks_only_the_front_button_of_its_key()
+    {
+        using var f = new UiFixture();
+        var calls = new List<string>();
+        var back = CentreButton(f, () => calls.Add("behind"));
+        back.Shortcut = Key.Escape;
+        var panel = Ui.BlockingPanel("pause", f.Root, Color.Black);
+        var resume = Ui.Button("resume", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f), null, Color.White, () => calls.Add("front"));
+        resume.Shortcut = Key.Escape;
+
+        f.Host.Frame(input => input.SetKey(Key.Escape, true));
+
+        Assert.Equal(["front"], calls);
+    }
+
+    [Fact]
+    public void Clipped_children_outside_a_mask_cannot_be_clicked()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var window = Ui.Element("window", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        window.Owner.AddComponent<RectMask>();
+        Ui.Button("tile", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 0f), new Vector2(100f, 100f), null, Color.White, () => clicks++);
+
+        f.ClickAt(Centre + new Vector2(400f, 0f));
+
+        Assert.Equal(0, clicks);
+    }
+}

@@ -1,0 +1,109 @@
+using Xunit;
+using System.Numerics;
+
+namespace MutantSiege.Platform.Tests.UI;
+
+public class LayoutTests
+{
+    // Screen rectangles are pixels with y down: (x, y) is the upper-left corner.
+    public static TheoryData<int, int, float, float, float, float> TopRightButton => new()
+    {
+        // At the reference size a 200×100 element 20 units in from the upper-right corner.
+        { 1280, 720, 1060f, 20f, 200f, 100f },
+        // Twice the reference: the canvas scales by 2 and the element keeps its place relative to the corner.
+        { 2560, 1440, 2120f, 40f, 400f, 200f },
+        // Wider than the reference (match 0.5): scale sqrt(1920/1280 · 720/720) ≈ 1.2247.
+        { 1920, 720, 1920f - 220f * 1.2247449f, 20f * 1.2247449f, 200f * 1.2247449f, 100f * 1.2247449f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TopRightButton))]
+    public void Anchored_element_keeps_its_corner_at_any_window_size(int width, int height, float x, float y, float w, float h)
+    {
+        using var f = new UiFixture(width, height);
+        var rect = Ui.Element("button", f.Root, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(200f, 100f));
+
+        RectF r = rect.ScreenRect;
+
+        Assert.Equal(x, r.X, 2);
+        Assert.Equal(y, r.Y, 2);
+        Assert.Equal(w, r.Width, 2);
+        Assert.Equal(h, r.Height, 2);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void Stretched_panel_covers_the_screen_and_its_centred_child_stays_centred(int width, int height)
+    {
+        using var f = new UiFixture(width, height);
+        var panel = Ui.Stretched("panel", f.Root);
+        var child = Ui.Element("child", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 50f));
+
+        RectF p = panel.ScreenRect;
+        Assert.Equal(0f, p.X, 2);
+        Assert.Equal(0f, p.Y, 2);
+        Assert.Equal(width, p.Width, 2);
+        Assert.Equal(height, p.Height, 2);
+        Vector2 centre = child.ScreenRect.Center;
+        Assert.Equal(width / 2f, centre.X, 2);
+        Assert.Equal(height / 2f, centre.Y, 2);
+    }
+
+    [Fact]
+    public void Stretched_anchors_with_inset_follow_the_parent_size()
+    {
+        using var f = new UiFixture();
+        var bar = Ui.Element("bar", f.Root, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(400f, 40f));
+        var fill = Ui.Stretched("fill", bar.Transform, inset: 4f);
+
+        Assert.Equal(new Vector2(392f, 32f), fill.Size);
+        RectF r = fill.ScreenRect;
+        Assert.Equal(640f - 196f, r.X, 2);
+        Assert.Equal(720f - 10f - 36f, r.Y, 2);
+    }
+
+    [Fact]
+    public void Scale_grows_the_element_about_its_pivot()
+    {
+        using var f = new UiFixture();
+        var star = Ui.Element("star", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        star.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        RectF r = star.ScreenRect;
+
+        Assert.Equal(new RectF(615f, 335f, 50f, 50f), Round(r));
+    }
+
+    [Fact]
+    public void Moving_under_a_new_parent_keeping_the_screen_place()
+    {
+        using var f = new UiFixture();
+        var a = Ui.Element("a", f.Root, new Vector2(0f, 0f), new Vector2(100f, 100f), new Vector2(50f, 50f));
+        var b = Ui.Element("b", f.Root, new Vector2(1f, 1f), new Vector2(-300f, -200f), new Vector2(80f, 80f));
+        var effect = Ui.Element("effect", a.Transform, new Vector2(0.5f, 0.5f), new Vector2(5f, 5f), new Vector2(60f, 60f));
+        Vector2 before = effect.ScreenPosition;
+
+        effect.SetParent(b.Transform, keepScreenPlace: true);
+
+        Assert.Same(b.Transform, effect.Transform.Parent);
+        Vector2 after = effect.ScreenPosition;
+        Assert.Equal(before.X, after.X, 3);
+        Assert.Equal(before.Y, after.Y, 3);
+        Assert.NotEqual(new Vector2(5f, 5f), effect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Native_size_comes_from_the_sprite_and_its_density()
+    {
+        using var f = new UiFixture();
+        var image = Ui.Image("icon", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f),
+            new Sprite("icon", 128, 64) { PixelsPerUnit = 2f }, Color.White);
+
+        image.SetNativeSize();
+
+        Assert.Equal(new Vector2(64f, 32f), image.Rect.Size);
+    }
+
+    private static RectF Round(RectF r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
+}
