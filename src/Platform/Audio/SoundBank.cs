@@ -1,0 +1,78 @@
+namespace MutantSiege.Platform;
+
+/// <summary>
+/// The game's sounds as 16-bit mono samples at <see cref="SampleRate"/>, synthesized in code on first use (the
+/// desktop host asks for all of them at start). Nothing here touches a sound device; the same samples serve every host.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    private static readonly short[]?[] Cache = new short[(int)SoundId.Count][];
+    private static readonly object Gate = new();
+
+    /// <summary>Length of each sound in seconds; the synthesizer makes exactly this much.</summary>
+    public static float Duration(SoundId id) => id switch
+    {
+        SoundId.PistolShot => 0.55f,
+        SoundId.SmgShot => 0.32f,
+        SoundId.ShotgunShot => 0.95f,
+        SoundId.RifleShot => 0.7f,
+        SoundId.SniperShot => 1.6f,
+        SoundId.HeavyMgShot => 0.45f,
+        SoundId.Reload => 1.0f,
+        SoundId.EmptyClick => 0.09f,
+        SoundId.MutantGrowl => 1.3f,
+        SoundId.MutantHit => 0.3f,
+        SoundId.MutantDeath => 1.6f,
+        SoundId.PlayerHurt => 0.4f,
+        SoundId.UiClick => 0.07f,
+        SoundId.Coin => 0.5f,
+        SoundId.WinFanfare => 2.4f,
+        SoundId.GameOver => 2.2f,
+        SoundId.PageSlide => 0.38f,
+        SoundId.Footstep => 0.16f,
+        SoundId.AmbientMusic => SoundSynth.MusicSeconds,
+        _ => 0f,
+    };
+
+    /// <summary>The samples of one sound, made once and shared; do not change them.</summary>
+    public static short[] Samples(SoundId id)
+    {
+        if (id is SoundId.None or SoundId.Count) return Array.Empty<short>();
+        var cached = Volatile.Read(ref Cache[(int)id]);
+        if (cached != null) return cached;
+        lock (Gate)
+        {
+            return Cache[(int)id] ??= SoundSynth.ToPcm(SoundSynth.Make(id, (int)MathF.Round(Duration(id) * SampleRate)));
+        }
+    }
+
+    /// <summary>Makes every sound now, so that the first shot of the game does not wait for its synthesis.</summary>
+    public static void PrepareAll()
+    {
+        for (var id = SoundId.None + 1; id < SoundId.Count; id++) Samples(id);
+    }
+
+    /// <summary>The sound as a 16-bit mono WAV file in memory (for players that stream files).</summary>
+    public static byte[] ToWav(SoundId id)
+    {
+        var pcm = Samples(id);
+        var bytes = new byte[44 + pcm.Length * 2];
+        var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8);
+        w.Write(36 + pcm.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(SampleRate);
+        w.Write(SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(pcm.Length * 2);
+        foreach (var s in pcm) w.Write(s);
+        return bytes;
+    }
+}

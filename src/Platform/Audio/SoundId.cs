@@ -1,0 +1,48 @@
+namespace MutantSiege.Platform;
+
+/// <summary>The sounds of the game's sound bank, all synthesized in code when the game starts.</summary>
+public enum SoundId
+{
+    None,
+    PistolShot,
+    SmgShot,
+    ShotgunShot,
+    RifleShot,
+    SniperShot,
+    HeavyMgShot,
+    Reload,
+    EmptyClick,
+    MutantGrowl,
+    MutantHit,
+    MutantDeath,
+    PlayerHurt,
+    UiClick,
+    Coin,
+    WinFanfare,
+    GameOver,
+    PageSlide,
+    Footstep,
+    /// <summary>The quiet ambient music of the menus and the arena; it loops without a seam.</summary>
+    AmbientMusic,
+    Count,
+}
+
+/// <summary>The kinds of gun, each with a gunshot of its own.</summary>
+public enum GunKind { Pistol, Smg, Shotgun, Rifle, Sniper, HeavyMachineGun }
+
+/// <summary>Which volume control a sound answers to.</summary>
+public enum AudioChannel { Effects, Music }
+
+public static class GunSounds
+{
+    public static SoundId ShotOf(GunKind kind) => kind switch
+    {
+        GunKind.Pistol => SoundId.PistolShot,
+        GunKind.Smg => SoundId.SmgShot,
+        GunKind.Shotgun => SoundId.ShotgunShot,
+        GunKind.Rifle => SoundId.RifleShot,
+        GunKind.Sniper => SoundId.SniperShot,
+        GunKind.HeavyMachineGun => SoundId.HeavyMgShot,
+        _ => SoundId.PistolShot,
+    };
+}
