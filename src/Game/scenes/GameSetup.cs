@@ -10,7 +10,7 @@ public static class GameSetup
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(HomeScene, "home", PlaceholderScene);
+        engine.Scenes.Register(HomeScene, "home", BuildHome);
         engine.Scenes.Register(LevelSelectionScene, "level selection", PlaceholderScene);
         engine.Scenes.Register(StoreScene, "weapon store", PlaceholderScene);
         engine.Scenes.Register(PlayScene, "play", PlaceholderScene);
@@ -20,6 +20,14 @@ public static class GameSetup
     public static void Start(Engine engine, LaunchOptions options)
     {
         engine.Scenes.LoadNow(options.Scene);
+    }
+
+    private static IEnumerable<float> BuildHome(Scene scene)
+    {
+        // The ad manager's object lives in the home scene and is kept from there on.
+        AdManagerObject.Create();
+        yield return 0.5f;
+        foreach (float built in PlaceholderScene(scene)) yield return built;
     }
 
     private static IEnumerable<float> PlaceholderScene(Scene scene)

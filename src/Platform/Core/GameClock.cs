@@ -24,8 +24,15 @@ public sealed class GameClock
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        set
+        {
+            _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+            TimeScaleWrites++;
+        }
     }
+
+    /// <summary>Counts writes of <see cref="TimeScale"/>, so a pause held on the game's behalf can tell whether the game set its own meanwhile.</summary>
+    public int TimeScaleWrites { get; private set; }
 
     internal void Advance(float unscaledDelta)
     {
