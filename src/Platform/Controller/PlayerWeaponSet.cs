@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MutantSiege.Platform;
 
 /// <summary>Where the weapon set is in a switch.</summary>
@@ -19,7 +21,7 @@ public enum WeaponSwitchPhase
 /// Sits on the weapon holder, a child of the player's camera, so that the view's forward is the holder's forward.
 /// Only the weapon in hand has its object active; the others keep their stats while put away.
 /// </remarks>
-public partial class PlayerWeaponSet : Component
+public class PlayerWeaponSet : Component
 {
     /// <summary>The weapon scene objects, in order; each carries a <see cref="Weapon"/>.</summary>
     public List<SceneObject> weapons = new();
@@ -222,6 +224,7 @@ public partial class PlayerWeaponSet : Component
     {
         if (_prepared) return;
         _prepared = true;
+        FindCompanions();
         for (int i = 0; i < weapons.Count; i++) WeaponAt(i)?.PrepareForPlay();
         int first = WeaponAt(startWeapon) is { owned: true } ? startWeapon : -1;
         for (int i = 0; first < 0 && i < weapons.Count; i++)
@@ -266,6 +269,7 @@ public partial class PlayerWeaponSet : Component
         _blocking = ready && weapon.isMelee && weapon.canBlock
                     && (input.IsDown(MouseButton.Right) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
         if (input.WasPressed(Key.R) || input.WasPressed(GamepadButton.West)) weapon.BeginReload(now);
+        if (input.WasPressed(Key.V) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
         bool held = input.IsDown(MouseButton.Left) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
         bool pressed = input.WasPressed(MouseButton.Left) || (held && !_triggerWasHeld);
         _triggerWasHeld = held;
@@ -305,7 +309,198 @@ public partial class PlayerWeaponSet : Component
 
     public bool IsStoppedByDeath => _dead;
 
-    partial void CastShot(Weapon weapon);
+    // ---------------------------------------------------------------- the shot
 
-    partial void UpdateEffects(Weapon weapon, float dt);
+    /// <summary>Where shots leave from and point to: the camera. The set's parent (the camera pivot) when not set.</summary>
+    public Transform? aim;
+
+    /// <summary>Reach of an off-hand melee strike (V, or the right stick pressed).</summary>
+    public float meleeRange = 2.2f;
+
+    /// <summary>Seconds between off-hand melee strikes.</summary>
+    public float meleeCooldown = 0.65f;
+
+    /// <summary>Seconds the hit marker stays up after a hit on one of the controller's own receivers.</summary>
+    public float hitMarkerTime = 0.25f;
+
+    private float _lastMelee = float.NegativeInfinity;
+    private float _hitMarkerUntil = float.NegativeInfinity;
+    private FirstPersonLook? _look;
+    private FirstPersonMovement? _movement;
+
+    /// <summary>Shots and strikes so far, and rays cast by them (the HUD's and the tests' window on the gun).</summary>
+    public int ShotsFired { get; private set; }
+
+    public int RaysCast { get; private set; }
+
+    /// <summary>1 just after a hit on one of the controller's own receivers, fading to 0.</summary>
+    public float HitMarker => hitMarkerTime > 0f
+        ? Math.Clamp((_hitMarkerUntil - Engine.Clock.Time) / hitMarkerTime, 0f, 1f)
+        : 0f;
+
+    /// <summary>The spread of the next shot in degrees (the crosshair opens with it).</summary>
+    public float CurrentSpread
+    {
+        get
+        {
+            var w = CurrentWeapon;
+            if (w == null) return 0f;
+            float share = _movement?.SpeedShare ?? 0f;
+            float spread = w.spreadDegrees + w.movingSpreadDegrees * share;
+            if (_movement is { IsCrouching: true }) spread *= 0.6f;
+            if (_movement is { IsGrounded: false, Motor: not null }) spread += w.movingSpreadDegrees;
+            return spread;
+        }
+    }
+
+    private Transform AimTransform => aim ?? Transform.Parent ?? Transform;
+
+    private void FindCompanions()
+    {
+        _look ??= Owner.GetComponentInParent<FirstPersonLook>();
+        _movement ??= Owner.GetComponentInParent<FirstPersonMovement>();
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var w = WeaponAt(i);
+            if (w == null) continue;
+            w.ReceiverHit -= OnReceiverHit;
+            w.ReceiverHit += OnReceiverHit;
+        }
+    }
+
+    private void OnReceiverHit(Weapon w) => _hitMarkerUntil = Engine.Clock.Time + hitMarkerTime;
+
+    /// <summary>Casts the rays of one shot from the centre of the view and hands each hit to the weapon's dispatch.</summary>
+    private void CastShot(Weapon weapon)
+    {
+        ShotsFired++;
+        var view = AimTransform;
+        Vector3 origin = view.Position;
+        Vector3 forward = view.Forward;
+        Vector3 right = view.Right;
+        Vector3 up = view.Up;
+        var effects = Engine.FindService<ShotEffects>()?.Current;
+        var world = PhysicsWorld.Of(Engine);
+        Vector3 muzzle = weapon.MuzzlePosition;
+        if (!weapon.isMelee) effects?.MuzzleFlash(weapon, muzzle, forward);
+        int rays = Math.Max(1, weapon.pelletsPerShot);
+        float spread = weapon.isMelee ? 0f : CurrentSpread;
+        // A shotgun's pellets fill its cone; a rifle's spread is the small wobble of a single round.
+        if (rays > 1) spread = MathF.Max(spread, weapon.spreadDegrees);
+        for (int r = 0; r < rays; r++)
+        {
+            Vector3 dir = SpreadDirection(forward, right, up, spread);
+            RaysCast++;
+            Vector3 end;
+            if (world.Raycast(origin, dir, out var hit, weapon.range, weapon.hitMask))
+            {
+                end = hit.Point;
+                weapon.DispatchHit(hit, dir, secondCast: r > 0);
+            }
+            else
+            {
+                end = origin + dir * weapon.range;
+            }
+            if (!weapon.isMelee && (r == 0 || r % 3 == 0)) effects?.Tracer(weapon, muzzle, end);
+        }
+        _look?.AddRecoil(weapon.recoilDegrees);
+        _kick = MathF.Min(1.5f, _kick + 1f);
+    }
+
+    /// <summary>A quick strike with whatever is in hand: a short ray whose own receivers take the weapon's melee damage.</summary>
+    public bool OffHandMelee()
+    {
+        if (_dead || _phase != WeaponSwitchPhase.Ready) return false;
+        var weapon = CurrentWeapon;
+        if (weapon == null) return false;
+        float now = Engine.Clock.Time;
+        if (now - _lastMelee < meleeCooldown) return false;
+        _lastMelee = now;
+        weapon.CancelReload();
+        ShotsFired++;
+        var view = AimTransform;
+        RaysCast++;
+        if (PhysicsWorld.Of(Engine).Raycast(view.Position, view.Forward, out var hit, meleeRange, weapon.hitMask))
+            weapon.DispatchHit(hit, view.Forward, secondCast: false, melee: true);
+        _melee = 1f;
+        return true;
+    }
+
+    private Vector3 SpreadDirection(Vector3 forward, Vector3 right, Vector3 up, float degrees)
+    {
+        if (degrees <= 0f) return forward;
+        var rng = Engine.Random;
+        // Uniform over the disc of the cone's opening.
+        float angle = degrees * MathF.Sqrt(rng.Value) * (MathF.PI / 180f);
+        float around = rng.Value * MathF.Tau;
+        float t = MathF.Tan(angle);
+        return Vector3.Normalize(forward + (right * MathF.Cos(around) + up * MathF.Sin(around)) * t);
+    }
+
+    // ---------------------------------------------------------------- the gun in view
+
+    /// <summary>How far the gun model drops (metres) and tips (degrees) when put away.</summary>
+    public float lowerDrop = 0.32f;
+
+    public float lowerTilt = 40f;
+
+    /// <summary>Metres the gun model kicks back per shot, and degrees its muzzle climbs.</summary>
+    public float kickBack = 0.06f;
+
+    public float kickClimb = 7f;
+
+    /// <summary>How far the gun model lags behind a turn of the view, metres per degree (local +X is the view's left).</summary>
+    public float swayPerDegree = 0.0025f;
+
+    public float maxSway = 0.05f;
+
+    private float _kick;
+    private float _melee;
+    private Vector2 _sway;
+    private readonly Dictionary<SceneObject, (Vector3 Position, Quaternion Rotation)> _viewRest = new();
+
+    /// <summary>Puts a composed gun model into a weapon's hand: it becomes the weapon's view model, a child of the weapon's object.</summary>
+    public void AttachViewModel(int position, SceneObject model, Vector3 localPosition, Quaternion localRotation)
+    {
+        var w = WeaponAt(position) ?? throw new ArgumentOutOfRangeException(nameof(position), position, "no weapon there");
+        model.Transform.SetParent(w.Transform);
+        model.Transform.LocalPosition = localPosition;
+        model.Transform.LocalRotation = localRotation;
+        w.viewModel = model;
+        _viewRest[model] = (localPosition, localRotation);
+    }
+
+    private void UpdateEffects(Weapon weapon, float dt)
+    {
+        float settle = MathF.Exp(-14f * dt);
+        _kick *= settle;
+        _melee *= MathF.Exp(-6f * dt);
+        Vector2 look = _look?.LookDelta ?? Vector2.Zero;
+        Vector2 target = Vector2.Clamp(new Vector2(-look.X, look.Y) * swayPerDegree, new Vector2(-maxSway), new Vector2(maxSway));
+        _sway = Vector2.Lerp(_sway, target, MathF.Min(1f, dt * 10f));
+        var model = weapon.viewModel;
+        if (model == null) return;
+        if (!_viewRest.TryGetValue(model, out var rest))
+        {
+            rest = (model.Transform.LocalPosition, model.Transform.LocalRotation);
+            _viewRest[model] = rest;
+        }
+        float down = 1f - _raised;
+        down = down * down * (3f - 2f * down);
+        float bobX = 0f, bobY = 0f;
+        if (_movement is { BobWeight: > 0.001f } m)
+        {
+            bobX = MathF.Cos(m.BobPhase) * 0.012f * m.BobWeight;
+            bobY = -MathF.Abs(MathF.Sin(m.BobPhase)) * 0.01f * m.BobWeight;
+        }
+        Vector3 offset = new(
+            _sway.X + bobX,
+            -lowerDrop * down + _sway.Y + bobY - (_blocking ? 0.05f : 0f),
+            -kickBack * _kick + 0.25f * _melee);
+        const float toRad = MathF.PI / 180f;
+        float pitch = lowerTilt * down - kickClimb * _kick - 25f * _melee;
+        float roll = _blocking ? 35f : 0f;
+        model.Transform.LocalPosition = rest.Position + offset;
+        model.Transform.LocalRotation = rest.Rotation * Quaternion.CreateFromYawPitchRoll(_sway.X * 4f, pitch * toRad, roll * toRad);
+    }
 }
