@@ -13,6 +13,9 @@ public abstract class Graphic : Component
     internal Sprite? StateSprite;
     internal int DrawIndex = -1;
 
+    // The button whose shortcut this graphic shows, as of the last UI pass.
+    internal Button? ShortcutOf;
+
     private UiRect? _rect;
 
     /// <summary>The element's rectangle on the same object.</summary>

@@ -326,6 +326,7 @@ public sealed class UiSystem
             b.State = state;
             var look = b.Look;
             if (look == null) continue;
+            look.ShortcutOf = b.Shortcut != Key.None && b.ShowShortcut ? b : null;
             switch (b.Transition)
             {
                 case ButtonTransition.ColorTint:
