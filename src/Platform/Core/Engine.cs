@@ -101,8 +101,11 @@ public sealed partial class Engine : IDisposable
     public T GetService<T>(Func<Engine, T> create) where T : class
     {
         int id = TypeId<T>.Value;
+        if (id < _services.Length && _services[id] is T existing) return existing;
+        // The factory may ask for other services and so grow the table: store into the table as it is afterwards.
+        var created = create(this);
         if (id >= _services.Length) Array.Resize(ref _services, Math.Max(id + 1, _services.Length * 2));
-        return (T)(_services[id] ??= create(this));
+        return (T)(_services[id] ??= created);
     }
 
     public T? FindService<T>() where T : class
