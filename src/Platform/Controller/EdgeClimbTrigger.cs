@@ -62,14 +62,19 @@ public class EdgeClimbTrigger : Component
     public bool TryClimb(FirstPersonMovement m)
     {
         Vector3 forward = FlatForward(Transform);
-        float topY = ledgeTop?.Position.Y ?? (_box != null ? _box.Bounds.Max.Y : Transform.Position.Y);
+        float topY = LedgeHeight;
         Vector3 feet = m.Transform.Position;
+        // Already up there (or nearly): nothing to climb.
+        if (feet.Y > topY - 0.25f) return false;
         var top = new Vector3(feet.X, topY + 0.05f, feet.Z);
         var end = top + forward * stepOver;
         if (!m.ClimbTo(top, end, climbTime)) return false;
         Climbs++;
         return true;
     }
+
+    /// <summary>The height the climb ends at.</summary>
+    public float LedgeHeight => ledgeTop?.Position.Y ?? (_box != null ? _box.Bounds.Max.Y : Transform.Position.Y);
 
     private bool Faces(FirstPersonMovement m)
     {

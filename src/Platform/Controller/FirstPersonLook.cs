@@ -53,6 +53,8 @@ public class FirstPersonLook : Component
     private bool _dead;
     private bool _freedByPlayer;
     private FpsPlayer? _player;
+    private Camera? _camera;
+    private float _deathRoll;
 
     /// <summary>Turn about the vertical axis in degrees (0 faces +Z, 90 faces +X, which is to the left).</summary>
     public float Yaw => _yaw;
@@ -72,6 +74,7 @@ public class FirstPersonLook : Component
     protected internal override void OnStart()
     {
         cameraPivot ??= FindPivot();
+        _camera = cameraPivot?.Owner.GetComponentInChildren<Camera>(includeInactive: true);
         var e = Transform.Rotation;
         _yaw = YawOf(e);
         _player = Owner.GetComponent<FpsPlayer>();
@@ -158,6 +161,9 @@ public class FirstPersonLook : Component
         float settle = MathF.Exp(-kickRecovery * Engine.Clock.DeltaTime);
         _kickPitch *= settle;
         _kickRoll *= settle;
+        // Fallen: the view tips over onto its side.
+        if (_dead) _deathRoll += (70f - _deathRoll) * MathF.Min(1f, Engine.Clock.DeltaTime * 3f);
+        if (_camera != null && _camera.fieldOfView != fieldOfView) _camera.fieldOfView = fieldOfView;
         Apply();
     }
 
@@ -192,7 +198,7 @@ public class FirstPersonLook : Component
         const float toRad = MathF.PI / 180f;
         Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(_yaw * toRad, 0f, 0f);
         if (cameraPivot != null)
-            cameraPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, (_pitch + _kickPitch) * toRad, _kickRoll * toRad);
+            cameraPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, (_pitch + _kickPitch) * toRad, (_kickRoll + _deathRoll) * toRad);
     }
 
     /// <summary>The player died: the look stops and the cursor is freed for the game-over panel.</summary>

@@ -44,6 +44,14 @@ public class FirstPersonMovement : Component
     /// <summary>The camera pivot that rises with a stand and bobs; the look's pivot when not set.</summary>
     public Transform? cameraPivot;
 
+    /// <summary>Eye height once the player has fallen dead.</summary>
+    public float deadEyeHeight = 0.3f;
+
+    /// <summary>The sound of a step, played on the audio source of the player's object (if any) at each dip of the bob.</summary>
+    public SoundId footstepSound = SoundId.Footstep;
+
+    public float footstepVolume = 0.35f;
+
     /// <summary>Read the keyboard and gamepad; off for a player moved by code (<see cref="SetMoveInput"/>).</summary>
     public bool readInput = true;
 
@@ -57,6 +65,9 @@ public class FirstPersonMovement : Component
     private float _bobPhase;
     private float _bobWeight;
     private bool _stopped;
+    private bool _dead;
+    private float _deathDrop;
+    private AudioSource? _audio;
 
     public CharacterMotor? Motor => _motor;
 
@@ -83,6 +94,7 @@ public class FirstPersonMovement : Component
     protected internal override void OnStart()
     {
         _motor = Owner.GetComponent<CharacterMotor>();
+        _audio = Owner.GetComponent<AudioSource>();
         if (_motor == null) Engine.Log.Warning($"{Owner.Name}: the first-person movement has no character motor to move");
         cameraPivot ??= Owner.GetComponent<FirstPersonLook>()?.cameraPivot;
         if (_motor != null)
@@ -124,7 +136,11 @@ public class FirstPersonMovement : Component
     }
 
     /// <summary>The death message: the player stops (and drops to the ground with gravity).</summary>
-    private void Die() => Stop();
+    private void Die()
+    {
+        _dead = true;
+        Stop();
+    }
 
     // ---------------------------------------------------------------- climbing
 
@@ -202,9 +218,8 @@ public class FirstPersonMovement : Component
         Vector3 forward = Transform.Forward;
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        // Forward +Z, up +Y: the right hand of +Z lies at -X.
         Vector3 right = new(-forward.Z, 0f, forward.X);
-        // Forward +Z, up +Y: the right hand lies at -X of forward.
-        right = -right;
         Vector3 wanted = (forward * move.Y + right * move.X) * speed;
 
         bool grounded = _motor?.IsGrounded ?? true;
@@ -299,7 +314,11 @@ public class FirstPersonMovement : Component
         float share = walkSpeed > 0f ? Speed / walkSpeed : 0f;
         float target = headBob && grounded && share > 0.1f ? MathF.Min(share, 1.6f) : 0f;
         _bobWeight += (target - _bobWeight) * MathF.Min(1f, dt * 8f);
+        float before = _bobPhase;
         _bobPhase += dt * bobStepsPerSecond * MathF.PI * MathF.Max(share, 0.3f);
+        // A step lands at each dip of the bob, every half turn of its phase.
+        if (_bobWeight > 0.3f && grounded && (int)(before / MathF.PI) != (int)(_bobPhase / MathF.PI))
+            _audio?.PlayOneShot(footstepSound, footstepVolume * MathF.Min(1f, _bobWeight));
         if (_bobPhase > MathF.Tau * 64f) _bobPhase -= MathF.Tau * 64f;
     }
 
@@ -307,6 +326,11 @@ public class FirstPersonMovement : Component
     {
         if (cameraPivot == null) return;
         float eye = eyeHeight + (crouchEyeHeight - eyeHeight) * _crouch;
+        if (_dead)
+        {
+            _deathDrop = MathF.Min(1f, _deathDrop + dt * 2.5f);
+            eye += (deadEyeHeight - eye) * Ease(_deathDrop);
+        }
         float bobY = 0f, bobX = 0f;
         if (headBob && _bobWeight > 0.001f)
         {

@@ -23,6 +23,12 @@ public sealed class FirstPersonRig
 
     public PlayerWeaponSet Weapons { get; }
 
+    /// <summary>The camera on the pivot, which the look keeps at its field of view.</summary>
+    public Camera Camera { get; }
+
+    /// <summary>The player's voice and footsteps (not spatial: the listener is the player).</summary>
+    public AudioSource Voice { get; }
+
     private FirstPersonRig(string name, Vector3 position, int layer)
     {
         Root = new SceneObject(name) { Tag = "Player", Layer = layer };
@@ -35,6 +41,10 @@ public sealed class FirstPersonRig
         Movement = Root.AddComponent<FirstPersonMovement>();
         Movement.cameraPivot = CameraPivot.Transform;
         CameraPivot.Transform.LocalPosition = new Vector3(0f, Movement.eyeHeight, 0f);
+        Camera = CameraPivot.AddComponent<Camera>();
+        Camera.fieldOfView = Look.fieldOfView;
+        Camera.nearClip = 0.03f;
+        Voice = Root.AddComponent<AudioSource>();
         WeaponHolder = new SceneObject("WeaponHolder", CameraPivot.Transform) { Layer = layer };
         Weapons = WeaponHolder.AddComponent<PlayerWeaponSet>();
         Weapons.aim = CameraPivot.Transform;

@@ -27,10 +27,20 @@ public class FpsPlayer : Component
     /// <summary>How much of the flash fades per second.</summary>
     public float painFlashFadePerSecond = 1.4f;
 
+    /// <summary>Sounds of a wound and of the death, played by the audio source on the player's object (if any).</summary>
+    public SoundId hurtSound = SoundId.PlayerHurt;
+
+    public SoundId deathSound = SoundId.GameOver;
+
+    /// <summary>Least seconds between two pain sounds, so a flurry of blows does not stack cries.</summary>
+    public float hurtSoundInterval = 0.35f;
+
     /// <summary>The weapon set whose blocking melee weapon may soften an attack; found among the children when not set.</summary>
     public PlayerWeaponSet? weaponSet;
 
     private float _lastDamageTime = float.NegativeInfinity;
+    private float _lastHurtSound = float.NegativeInfinity;
+    private AudioSource? _voice;
     private float _painFlash;
     private bool _deathHandled;
 
@@ -65,6 +75,7 @@ public class FpsPlayer : Component
     protected internal override void OnStart()
     {
         weaponSet ??= Owner.GetComponentInChildren<PlayerWeaponSet>(includeInactive: true);
+        _voice = Owner.GetComponent<AudioSource>();
     }
 
     protected internal override void OnUpdate()
@@ -108,7 +119,15 @@ public class FpsPlayer : Component
         _lastDamageTime = Engine.Clock.Time;
         if (invulnerable) taken = 0f;
         hitPoints -= taken;
-        if (taken > 0f) _painFlash = MathF.Min(1f, MathF.Max(_painFlash, painFlashStrength * MathF.Min(1f, taken / painFlashFullDamage)));
+        if (taken > 0f)
+        {
+            _painFlash = MathF.Min(1f, MathF.Max(_painFlash, painFlashStrength * MathF.Min(1f, taken / painFlashFullDamage)));
+            if (hitPoints >= 1f && _lastDamageTime - _lastHurtSound >= hurtSoundInterval)
+            {
+                _lastHurtSound = _lastDamageTime;
+                _voice?.PlayOneShot(hurtSound);
+            }
+        }
         RaiseHurt(taken);
 
         var hooks = Engine.FindService<ControllerHooks>()?.PlayerDamage;
@@ -181,6 +200,8 @@ public class FpsPlayer : Component
     {
         if (_deathHandled) return;
         _deathHandled = true;
+        _painFlash = MathF.Max(_painFlash, painFlashStrength);
+        _voice?.PlayOneShot(deathSound);
         weaponSet?.OnPlayerDied();
         try
         {

@@ -226,6 +226,7 @@ public class PlayerWeaponSet : Component
         _prepared = true;
         FindCompanions();
         for (int i = 0; i < weapons.Count; i++) WeaponAt(i)?.PrepareForPlay();
+        _preparedCount = weapons.Count;
         int first = WeaponAt(startWeapon) is { owned: true } ? startWeapon : -1;
         for (int i = 0; first < 0 && i < weapons.Count; i++)
             if (WeaponAt(i) is { owned: true }) first = i;
@@ -233,9 +234,32 @@ public class PlayerWeaponSet : Component
         if (first >= 0) Draw(first);
     }
 
+    private int _preparedCount;
+
+    /// <summary>Weapons added to the list after the start are taken up as the first ones were, and put away.</summary>
+    private void TakeUpNewWeapons()
+    {
+        FindCompanions();
+        for (int i = _preparedCount; i < weapons.Count; i++)
+        {
+            var w = WeaponAt(i);
+            if (w == null) continue;
+            w.PrepareForPlay();
+            if (i != CurrentIndex) w.Owner.SetActive(false);
+        }
+        _preparedCount = weapons.Count;
+    }
+
     protected internal override void OnUpdate()
     {
         if (_dead) return;
+        if (weapons.Count != _preparedCount) TakeUpNewWeapons();
+        // Empty-handed (nothing owned at the start, or the gun in hand was lost): draw the first owned one.
+        if (CurrentIndex < 0 || WeaponAt(CurrentIndex) == null)
+        {
+            CurrentIndex = -1;
+            SwitchByStep(1);
+        }
         float now = Engine.Clock.Time;
         float dt = Engine.Clock.DeltaTime;
         if (readInput) ReadSwitchInput();
@@ -359,14 +383,25 @@ public class PlayerWeaponSet : Component
     {
         _look ??= Owner.GetComponentInParent<FirstPersonLook>();
         _movement ??= Owner.GetComponentInParent<FirstPersonMovement>();
+        _audio = Owner.GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
         for (int i = 0; i < weapons.Count; i++)
         {
             var w = WeaponAt(i);
             if (w == null) continue;
             w.ReceiverHit -= OnReceiverHit;
             w.ReceiverHit += OnReceiverHit;
+            w.EmptyClicked -= OnEmpty;
+            w.EmptyClicked += OnEmpty;
+            w.ReloadStarted -= OnReload;
+            w.ReloadStarted += OnReload;
         }
     }
+
+    private AudioSource? _audio;
+
+    private void OnEmpty(Weapon w) => _audio?.PlayOneShot(w.emptySound, 0.8f);
+
+    private void OnReload(Weapon w) => _audio?.PlayOneShot(w.reloadSound, 0.9f);
 
     private void OnReceiverHit(Weapon w) => _hitMarkerUntil = Engine.Clock.Time + hitMarkerTime;
 
@@ -374,6 +409,7 @@ public class PlayerWeaponSet : Component
     private void CastShot(Weapon weapon)
     {
         ShotsFired++;
+        _audio?.PlayOneShot(weapon.fireSound);
         var view = AimTransform;
         Vector3 origin = view.Position;
         Vector3 forward = view.Forward;

@@ -82,6 +82,12 @@ public partial class Weapon : Component
     /// <summary>The muzzle, a child of the view model, where flashes and tracers start; the view model's origin when not set.</summary>
     public Transform? muzzle;
 
+    /// <summary>The gunshot, and the sounds of a reload and of pulling the trigger on nothing.</summary>
+    public SoundId fireSound = SoundId.RifleShot;
+
+    public SoundId reloadSound = SoundId.Reload;
+    public SoundId emptySound = SoundId.EmptyClick;
+
     /// <summary>The name the HUD shows.</summary>
     public string displayName = "";
 
