@@ -28,6 +28,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private bool _world;
     private Matrix4x4 _worldMatrix;
     private float _pixelScale = 1f;
+    private float _alpha = 1f;
 
     private bool _scissorOn;
     private RectF _scissor;
@@ -137,6 +138,8 @@ public sealed unsafe class UiRenderer : IDisposable
             if (!g.IsAlive || !g.IsActiveAndEnabled) continue;
             if (!_world) SetScissor(item.Clipped, item.Clip);
             _m = item.Matrix;
+            _alpha = item.Alpha;
+            if (_alpha <= 0f) continue;
             _pixelScale = _world ? 1.5f : MathF.Sqrt(MathF.Abs(_m.M11 * _m.M22 - _m.M12 * _m.M21));
             switch (g)
             {
@@ -166,7 +169,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(Image image, RectF r)
     {
-        Color c = image.DrawColor;
+        Color c = Faded(image.DrawColor);
         if (c.A <= 0f) return;
         var sprite = image.DisplaySprite;
         uint tex = TextureOf(sprite, out bool isModel);
@@ -387,7 +390,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         string text = t.Text;
         if (string.IsNullOrEmpty(text) || !_fonts.Loaded) return;
-        Color c = t.DrawColor;
+        Color c = Faded(t.DrawColor);
         if (c.A <= 0f) return;
         var label = t as TextLabel;
         bool upper = label?.UpperCase ?? false;
@@ -506,7 +509,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _layout.Run(name, font, size, 0f, false, 0f);
         float w = MathF.Max(h, _layout.Widest + h * 0.5f);
         var cap = new RectF(r.XMax - w * 0.7f, r.YMax - h * 0.7f, w, h);
-        float alpha = button.Interactable ? 1f : 0.5f;
+        float alpha = (button.IsInteractable ? 1f : 0.5f) * _alpha;
         Sliced(TextureOf(SpriteLibrary.RoundedPanel, out _), SpriteLibrary.RoundedPanel, cap, ToRl(new Color(0.1f, 0.11f, 0.14f, 0.92f * alpha)));
         Sliced(TextureOf(SpriteLibrary.RoundedFrame, out _), SpriteLibrary.RoundedFrame, cap, ToRl(new Color(1f, 1f, 1f, 0.55f * alpha)));
         float top = cap.YMax - (h - size) * 0.5f;
@@ -517,6 +520,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // Alignment holder for key cap text; never placed in a scene.
     private readonly UiText _capText = new();
+
+    private Color Faded(Color c) => _alpha >= 1f ? c : c.WithAlpha(c.A * _alpha);
 
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

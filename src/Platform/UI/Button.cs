@@ -46,6 +46,12 @@ public sealed class Button : Component, ICloneHook
 
     public ClickEvent OnClick { get; private set; } = new();
 
+    // False under a group that is not interactable, as of the last layout.
+    internal bool GroupInteractable = true;
+
+    /// <summary>Interactable itself and not under a group that switches its buttons off.</summary>
+    public bool IsInteractable => Interactable && GroupInteractable;
+
     /// <summary>The state as of the last UI pass.</summary>
     public ButtonState State { get; internal set; }
 

@@ -14,6 +14,7 @@ public static class Tween
     public static TweenHandle Scale(UiRect rect, Vector3 scale, float time) => Service.Scale(rect, scale, time);
     public static TweenHandle Scale(Transform transform, Vector3 scale, float time) => Service.Scale(transform, scale, time);
     public static TweenHandle Alpha(Graphic graphic, float alpha, float time) => Service.Alpha(graphic, alpha, time);
+    public static TweenHandle Alpha(UiGroup group, float alpha, float time) => Service.Alpha(group, alpha, time);
     public static void Cancel(UiRect rect) => Service.Cancel(rect);
     public static bool IsTweening(UiRect rect) => Service.IsTweening(rect);
 

@@ -50,6 +50,9 @@ public sealed class TweenService
     /// <summary>Tweens the alpha of a graphic's colour.</summary>
     public TweenHandle Alpha(Graphic graphic, float alpha, float time) => Make(TweenProperty.Alpha, null, null, graphic, new Vector3(alpha, 0f, 0f), time);
 
+    /// <summary>Tweens the alpha of a group: a whole panel fades.</summary>
+    public TweenHandle Alpha(UiGroup group, float alpha, float time) => Make(TweenProperty.GroupAlpha, null, null, null, new Vector3(alpha, 0f, 0f), time, group);
+
     /// <summary>Stops every tween of the element (its moves and scales) where it stands.</summary>
     public void Cancel(UiRect rect)
     {
@@ -75,15 +78,16 @@ public sealed class TweenService
         return false;
     }
 
-    private TweenHandle Make(TweenProperty property, UiRect? rect, Transform? transform, Graphic? graphic, Vector3 to, float time)
+    private TweenHandle Make(TweenProperty property, UiRect? rect, Transform? transform, Graphic? graphic, Vector3 to, float time, UiGroup? group = null)
     {
-        if (rect == null && transform == null && graphic == null) throw new ArgumentNullException(nameof(rect), "a tween needs something to move");
+        if (rect == null && transform == null && graphic == null && group == null) throw new ArgumentNullException(nameof(rect), "a tween needs something to move");
         var r = _pool.Count > 0 ? _pool.Pop() : new TweenRecord();
         r.Id = _nextId++;
         r.Property = property;
         r.Rect = rect;
         r.Transform = transform;
         r.Graphic = graphic;
+        r.Group = group;
         r.To = to;
         r.From = default;
         r.Duration = float.IsNaN(time) || time < 0f ? 0f : time;
@@ -132,6 +136,7 @@ public sealed class TweenService
                 r.Rect = null;
                 r.Transform = null;
                 r.Graphic = null;
+                r.Group = null;
                 r.Completed = null;
                 r.Id = 0;
                 _pool.Push(r);
@@ -187,7 +192,7 @@ public sealed class TweenService
     }
 }
 
-internal enum TweenProperty { MoveX, MoveY, Move, Scale, Alpha }
+internal enum TweenProperty { MoveX, MoveY, Move, Scale, Alpha, GroupAlpha }
 
 internal sealed class TweenRecord
 {
@@ -196,6 +201,7 @@ internal sealed class TweenRecord
     public UiRect? Rect;
     public Transform? Transform;
     public Graphic? Graphic;
+    public UiGroup? Group;
     public Vector3 From;
     public Vector3 To;
     public float Duration;
@@ -215,6 +221,7 @@ internal sealed class TweenRecord
     {
         TweenProperty.Scale => Transform!.Owner.IsAlive,
         TweenProperty.Alpha => Graphic!.IsAlive,
+        TweenProperty.GroupAlpha => Group!.IsAlive,
         _ => Rect!.IsAlive,
     };
 
@@ -224,6 +231,7 @@ internal sealed class TweenRecord
         TweenProperty.MoveY => new Vector3(0f, Rect!.AnchoredPosition.Y, 0f),
         TweenProperty.Move => new Vector3(Rect!.AnchoredPosition, 0f),
         TweenProperty.Scale => Transform!.LocalScale,
+        TweenProperty.GroupAlpha => new Vector3(Group!.Alpha, 0f, 0f),
         _ => new Vector3(Graphic!.Color.A, 0f, 0f),
     };
 
@@ -236,6 +244,7 @@ internal sealed class TweenRecord
             case TweenProperty.Move: Rect!.AnchoredPosition = new Vector2(v.X, v.Y); break;
             case TweenProperty.Scale: Transform!.LocalScale = v; break;
             case TweenProperty.Alpha: Graphic!.Color = Graphic.Color.WithAlpha(v.X); break;
+            case TweenProperty.GroupAlpha: Group!.Alpha = v.X; break;
         }
     }
 }

@@ -18,13 +18,21 @@ public readonly struct UiDrawItem
     public readonly RectF Clip;
     public readonly bool Clipped;
 
-    public UiDrawItem(Graphic graphic, Matrix3x2 matrix, RectF rect, RectF clip, bool clipped)
+    /// <summary>The product of the alphas of the groups above the graphic; the renderer multiplies it in.</summary>
+    public readonly float Alpha;
+
+    /// <summary>False under a group that lets the pointer through.</summary>
+    public readonly bool BlocksRaycasts;
+
+    public UiDrawItem(Graphic graphic, Matrix3x2 matrix, RectF rect, RectF clip, bool clipped, float alpha, bool blocksRaycasts)
     {
         Graphic = graphic;
         Matrix = matrix;
         Rect = rect;
         Clip = clip;
         Clipped = clipped;
+        Alpha = alpha;
+        BlocksRaycasts = blocksRaycasts;
     }
 }
 
@@ -124,8 +132,9 @@ public sealed class UiSystem
             Matrix3x2 root = canvas.RootMatrix(out _);
             var children = canvas.Transform.Children;
             var screenClip = new RectF(0f, 0f, _engine.Screen.Width, _engine.Screen.Height);
+            var rootState = new WalkState(screenClip, clipped: false, alpha: 1f, interactable: true, blocks: true);
             for (int k = 0; k < children.Count; k++)
-                Walk(children[k], root, canvas.RootRect, screenClip, clipped: false, canvas.Mode == CanvasMode.ScreenSpace);
+                Walk(children[k], root, canvas.RootRect, rootState, canvas.Mode == CanvasMode.ScreenSpace);
             _ranges.Add(new UiCanvasRange(canvas, start, _items.Count - start));
         }
     }
@@ -142,7 +151,17 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Walk(Transform t, Matrix3x2 parentMatrix, RectF parentRect, RectF clip, bool clipped, bool screen)
+    // What a subtree inherits from above: clipping and group settings.
+    private struct WalkState(RectF clip, bool clipped, float alpha, bool interactable, bool blocks)
+    {
+        public RectF Clip = clip;
+        public bool Clipped = clipped;
+        public float Alpha = alpha;
+        public bool Interactable = interactable;
+        public bool Blocks = blocks;
+    }
+
+    private void Walk(Transform t, Matrix3x2 parentMatrix, RectF parentRect, WalkState state, bool screen)
     {
         var obj = t.Owner;
         if (!obj.ActiveInHierarchy) return;
@@ -151,7 +170,22 @@ public sealed class UiSystem
         var comps = obj.ComponentList;
         UiRect? ui = null;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UiRect r && r.IsActiveAndEnabled) { ui = r; break; }
+        {
+            switch (comps[i])
+            {
+                case UiRect r when r.IsActiveAndEnabled && ui == null:
+                    ui = r;
+                    break;
+                case UiGroup g when g.IsActiveAndEnabled:
+                    state.Alpha *= g.Alpha;
+                    state.Interactable &= g.Interactable;
+                    state.Blocks &= g.BlocksRaycasts;
+                    break;
+                case Button b:
+                    b.GroupInteractable = state.Interactable;
+                    break;
+            }
+        }
         if (ui != null)
         {
             matrix = ui.LocalMatrix(parentRect, out Vector2 size) * parentMatrix;
@@ -164,7 +198,7 @@ public sealed class UiSystem
                 if (comps[i] is Graphic g && g.IsActiveAndEnabled)
                 {
                     g.DrawIndex = _drawCounter++;
-                    _items.Add(new UiDrawItem(g, matrix, rect, clip, clipped));
+                    _items.Add(new UiDrawItem(g, matrix, rect, state.Clip, state.Clipped, state.Alpha, state.Blocks));
                 }
             }
             if (screen)
@@ -174,15 +208,15 @@ public sealed class UiSystem
                     if (comps[i] is RectMask { IsActiveAndEnabled: true })
                     {
                         RectF own = ScreenBounds(matrix, rect);
-                        clip = clipped ? RectF.Intersect(clip, own) : own;
-                        clipped = true;
+                        state.Clip = state.Clipped ? RectF.Intersect(state.Clip, own) : own;
+                        state.Clipped = true;
                         break;
                     }
                 }
             }
         }
         var children = t.Children;
-        for (int k = 0; k < children.Count; k++) Walk(children[k], matrix, rect, clip, clipped, screen);
+        for (int k = 0; k < children.Count; k++) Walk(children[k], matrix, rect, state, screen);
     }
 
     private static RectF ScreenBounds(Matrix3x2 m, RectF r)
@@ -210,7 +244,7 @@ public sealed class UiSystem
             for (int i = range.Start + range.Count - 1; i >= range.Start; i--)
             {
                 var item = _items[i];
-                if (!item.Graphic.RaycastTarget || !item.Graphic.IsAlive) continue;
+                if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts || !item.Graphic.IsAlive) continue;
                 if (item.Clipped && !item.Clip.Contains(point)) continue;
                 if (!Matrix3x2.Invert(item.Matrix, out Matrix3x2 inverse)) continue;
                 if (item.Rect.Contains(Vector2.Transform(point, inverse))) return item.Graphic;
@@ -234,6 +268,22 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Raised before the listeners of every button clicked by the pointer or a shortcut (the UI click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    private void Clicked(Button button)
+    {
+        try
+        {
+            ButtonClicked?.Invoke(button);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"button click handler failed: {e}");
+        }
+        button.Click();
+    }
+
     private void HandleInput()
     {
         Layout();
@@ -242,7 +292,7 @@ public sealed class UiSystem
         if (!input.CursorLocked)
         {
             var hit = ButtonAt(input.MousePosition);
-            if (hit is { Interactable: true }) target = hit;
+            if (hit is { IsInteractable: true }) target = hit;
         }
         Hovered = target;
 
@@ -258,7 +308,7 @@ public sealed class UiSystem
         {
             var armed = _pressed;
             _pressed = null;
-            if (armed != null && armed == target && armed.Interactable && armed.IsActiveAndEnabled) armed.Click();
+            if (armed != null && armed == target && armed.IsInteractable && armed.IsActiveAndEnabled) Clicked(armed);
         }
         else if (!input.IsDown(MouseButton.Left))
         {
@@ -281,7 +331,7 @@ public sealed class UiSystem
             for (int k = i; k < _buttons.Count; k++)
             {
                 var b = _buttons[k];
-                if (b.Shortcut != key || !b.Interactable || !b.IsActiveAndEnabled) continue;
+                if (b.Shortcut != key || !b.IsInteractable || !b.IsActiveAndEnabled) continue;
                 int index = b.Look is { IsActiveAndEnabled: true } look ? look.DrawIndex : -1;
                 if (index > bestIndex)
                 {
@@ -293,7 +343,7 @@ public sealed class UiSystem
         }
         // Clicked afterwards: a listener may switch panels and so change the list of buttons.
         for (int i = 0; i < _clicks.Count; i++)
-            if (_clicks[i].IsActiveAndEnabled) _clicks[i].Click();
+            if (_clicks[i].IsActiveAndEnabled) Clicked(_clicks[i]);
         _clicks.Clear();
     }
 
@@ -319,7 +369,7 @@ public sealed class UiSystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            ButtonState state = !b.Interactable ? ButtonState.Disabled
+            ButtonState state = !b.IsInteractable ? ButtonState.Disabled
                 : _pressed == b && Hovered == b ? ButtonState.Pressed
                 : Hovered == b ? ButtonState.Highlighted
                 : ButtonState.Normal;

@@ -202,4 +202,65 @@ public class ButtonTests
 
         Assert.Equal(0, clicks);
     }
+
+    [Theory]
+    [InlineData(false, true, 0)]   // a group that switches its buttons off
+    [InlineData(true, true, 1)]
+    public void A_group_can_switch_off_the_buttons_beneath_it(bool groupInteractable, bool blocks, int expected)
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var panel = Ui.Stretched("panel", f.Root);
+        var group = panel.Owner.AddComponent<UiGroup>();
+        group.Interactable = groupInteractable;
+        group.BlocksRaycasts = blocks;
+        var button = Ui.Button("b", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f), null, Color.White, () => clicks++);
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(expected, clicks);
+        Assert.Equal(groupInteractable ? ButtonState.Highlighted : ButtonState.Disabled, button.State);
+    }
+
+    [Fact]
+    public void A_group_that_lets_the_pointer_through_unblocks_its_panel()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        CentreButton(f, () => clicks++);
+        var fading = Ui.BlockingPanel("fading", f.Root, Color.Black);
+        fading.Owner.AddComponent<UiGroup>().BlocksRaycasts = false;
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Every_click_is_announced_before_its_listeners_run()
+    {
+        using var f = new UiFixture();
+        var order = new List<string>();
+        var button = CentreButton(f, () => order.Add("listener"));
+        UiSystem.Of(f.Engine).ButtonClicked += b => order.Add("announced " + b.Name);
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(["announced button", "listener"], order);
+    }
+
+    [Fact]
+    public void A_failing_listener_is_logged_and_the_others_still_run()
+    {
+        using var f = new UiFixture();
+        using var log = f.Engine.Log.Capture();
+        int after = 0;
+        var button = CentreButton(f, () => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => after++);
+
+        f.ClickAt(Centre);
+
+        Assert.Equal(1, after);
+        Assert.Contains(log.Texts, l => l.Contains("boom"));
+    }
 }
