@@ -87,7 +87,7 @@ public sealed class AdBanner
 
     public BannerPlacement Placement { get; internal set; }
 
-    /// <summary>Distance of the banner's top edge from the screen's top, for <see cref="BannerPlacement.Custom"/>.</summary>
+    /// <summary>Distance of the banner's top edge from the screen's top in UI units, for <see cref="BannerPlacement.Custom"/>.</summary>
     public float Y { get; internal set; }
 
     public bool IsVisible { get; internal set; }
@@ -113,11 +113,14 @@ public sealed class AdDisplay
     private bool _changingCursor;
     private bool _firstFrameOfPage;
 
+    private readonly AdDisplayView _view;
+
     private AdDisplay(Engine engine)
     {
         _engine = engine;
         engine.AddSystem(FramePhase.FrameStart, Pump);
         engine.Input.CursorLockChanged += OnCursorLockChanged;
+        _view = new AdDisplayView(engine, this);
     }
 
     public static AdDisplay Of(Engine engine) => engine.GetService(static e => new AdDisplay(e));
@@ -166,12 +169,7 @@ public sealed class AdDisplay
     internal void PlaceBanner(AdBanner banner, BannerPlacement placement, float y)
     {
         banner.Placement = placement;
-        banner.Y = placement switch
-        {
-            BannerPlacement.Top => 0f,
-            BannerPlacement.Bottom => Math.Max(0f, _engine.Screen.Height - AdBanner.Height),
-            _ => y,
-        };
+        banner.Y = placement == BannerPlacement.Custom ? y : 0f;
         banner.IsVisible = true;
         if (!_banners.Contains(banner)) _banners.Add(banner);
         Changed?.Invoke();
@@ -204,7 +202,10 @@ public sealed class AdDisplay
                 page.ReachedEnd = true;
                 Raise(page.Ended);
             }
-            if (_engine.Input.WasPressed(Key.Escape)) Back();
+            var keys = _engine.Input;
+            if (keys.WasPressed(Key.Escape) || keys.WasPressed(GamepadButton.East) || keys.WasPressed(GamepadButton.Back)) Back();
+            else if (keys.WasPressed(GamepadButton.South) || keys.WasPressed(Key.Enter)) Exit();
+            WithholdInput();
             if (page.BackRequested)
             {
                 Leave(page, byBack: true);
@@ -267,6 +268,21 @@ public sealed class AdDisplay
         {
             _engine.Log.Error($"advert page handler failed: {e}");
         }
+    }
+
+    /// <summary>
+    /// The page takes the player's input: the keys, pads and mouse movement are withheld from the game and from the
+    /// shortcuts of the screens beneath. Mouse buttons stay, for the page's own controls; its blocking panel keeps
+    /// them from anything behind it.
+    /// </summary>
+    private void WithholdInput()
+    {
+        var input = _engine.Input;
+        for (int k = 0; k < (int)Key.Count; k++) input.SetKey((Key)k, false);
+        for (int b = 0; b < (int)GamepadButton.Count; b++) input.SetGamepadButton((GamepadButton)b, false);
+        for (int a = 0; a < (int)GamepadAxis.Count; a++) input.SetAxis((GamepadAxis)a, 0f);
+        input.MouseDelta = System.Numerics.Vector2.Zero;
+        input.MouseWheel = 0f;
     }
 
     // ---------------------------------------------------------------- pause and cursor

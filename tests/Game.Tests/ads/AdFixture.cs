@@ -31,7 +31,7 @@ public sealed class AdFixture : IDisposable
     public SceneObject Object { get; private set; } = null!;
     public AdManager Manager { get; private set; } = null!;
 
-    public AdFixture(Action<AdManager>? configure = null, Adapters adapters = Adapters.All, bool instant = true, bool networkBFills = true)
+    public AdFixture(Action<AdManager>? configure = null, Adapters adapters = Adapters.All, bool instant = true, bool networkBFills = true, Action<AdFixture>? beforeStart = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "ms-ads-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
@@ -43,6 +43,7 @@ public sealed class AdFixture : IDisposable
             NetworkC.Of(Engine).Settings.MakeInstant();
         }
         if (!networkBFills) NetworkB.Of(Engine).Settings.FillRate = 0f;
+        beforeStart?.Invoke(this);
         Engine.Scenes.Register(0, "ads", _ => BuildAdScene(configure, adapters));
         Engine.Scenes.Register(1, "elsewhere", _ => BuildElsewhere());
         Engine.Scenes.LoadNow(0);

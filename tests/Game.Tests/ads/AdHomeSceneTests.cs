@@ -1,0 +1,115 @@
+using CoustomAdsScriptsByVK;
+using MutantSiege.Platform;
+using Xunit;
+
+namespace MutantSiege.Game.Tests.Ads;
+
+/// <summary>The ad object of the home scene: its settings, its survival across scene loads, and the copy each visit brings.</summary>
+public class AdHomeSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-adhome-" + Guid.NewGuid().ToString("N"));
+    private readonly Engine _engine;
+    private readonly HeadlessHost _host;
+
+    public AdHomeSceneTests()
+    {
+        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 7 });
+        _host = new HeadlessHost(_engine);
+        GameSetup.Register(_engine);
+        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _host.Frame(); // the starts: the adapters read the settings, which finds the manager and keeps it
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Load(int index)
+    {
+        _engine.Scenes.Load(index);
+        _host.Frame();
+        _host.Frame();
+    }
+
+    [Fact]
+    public void The_home_scenes_ad_object_carries_the_manager_its_seven_adapters_and_the_settings()
+    {
+        var manager = AdManager.Instance!;
+        var obj = manager.Owner;
+        Assert.NotNull(obj.GetComponent<Admob_Banner>());
+        Assert.NotNull(obj.GetComponent<Admob_Interstitial>());
+        Assert.NotNull(obj.GetComponent<Admob_RewardedVideo>());
+        Assert.NotNull(obj.GetComponent<VideoNetworkAds>());
+        Assert.NotNull(obj.GetComponent<AdViewScene>());
+        Assert.NotNull(obj.GetComponent<InterstitialAdScene>());
+        Assert.NotNull(obj.GetComponent<RewardedVideoAdScene>());
+        Assert.True(manager.isTestMode && manager.canAutoRequest && manager.canUseRewardedVideo);
+        Assert.True(manager.canUseAdmob && manager.canUseFacebook && manager.canUseVideoNetworkAds);
+        Assert.Equal(new[] { Sequence.FB, Sequence.Admob, Sequence.VideoNetwork }, manager.priority.Order());
+        Assert.Equal(2, manager.adIds.Length);
+        Assert.Equal(manager.adIds[0].appId, NetworkA.Of(_engine).AppId);
+        Assert.True(_engine.IsKeptAcrossLoads(obj));
+    }
+
+    [Fact]
+    public void The_manager_lives_on_through_every_scene_and_a_visit_home_leaves_one()
+    {
+        var manager = AdManager.Instance!;
+        foreach (int scene in new[] { GameSetup.PlayScene, GameSetup.StoreScene, GameSetup.HomeScene, GameSetup.LevelSelectionScene, GameSetup.HomeScene })
+        {
+            Load(scene);
+            Assert.Same(manager, AdManager.Instance);
+            Assert.True(manager.IsActiveAndEnabled);
+            Assert.Equal(1, _engine.CountOf<AdManager>());
+        }
+        // The copies' adapters went with their scenes and no longer listen to the networks.
+        Load(GameSetup.PlayScene);
+        Assert.Equal(1, NetworkB.Of(_engine).ListenerCount);
+        Assert.Equal(1, _engine.CountOf<VideoNetworkAds>());
+    }
+
+    [Fact]
+    public void A_reward_earned_before_a_scene_change_is_waiting_for_the_next_screen()
+    {
+        _host.RunSeconds(3f);
+        var manager = AdManager.Instance!;
+        Assert.True(manager.isRewardedVideoReady());
+        manager.ShowRewardedVideoAd();
+        _host.RunUntil(() => AdDisplay.Of(_engine).Page is { ReachedEnd: true }, 2000);
+        AdDisplay.Of(_engine).Exit();
+        _host.Frame();
+
+        Load(GameSetup.PlayScene);
+
+        Assert.True(AdManager.Instance!.canGiveReward());
+    }
+
+    [Fact]
+    public void Under_one_seed_the_networks_load_the_same_way_every_run()
+    {
+        string Run()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "ms-adseed-" + Guid.NewGuid().ToString("N"));
+            using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 42 });
+            var host = new HeadlessHost(engine);
+            GameSetup.Register(engine);
+            NetworkC.Of(engine).Settings.FillRate = 0.5f;
+            using var log = engine.Log.Capture();
+            engine.Scenes.LoadNow(GameSetup.HomeScene);
+            var order = new List<string>();
+            for (int i = 0; i < 600; i++)
+            {
+                host.Frame();
+                foreach (var line in log.Texts.Skip(order.Count).ToList()) order.Add(engine.Clock.FrameCount + " " + line);
+            }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+            return string.Join("\n", order);
+        }
+
+        string first = Run();
+        Assert.Contains("RewardedVideo ad loaded.", first);
+        Assert.Equal(first, Run());
+    }
+}
