@@ -30,6 +30,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private float _pixelScale = 1f;
     private float _alpha = 1f;
 
+    private readonly List<(int Range, float Distance)> _worldOrder = new();
     private bool _scissorOn;
     private RectF _scissor;
 
@@ -102,9 +103,26 @@ public sealed unsafe class UiRenderer : IDisposable
         // The scene hides a panel behind a wall, but the panel's own layers lie in one plane: they test against
         // the depth buffer without writing to it, and stack in drawing order.
         Rlgl.DisableDepthMask();
-        foreach (var range in ui.Canvases)
+        // Far panels first: they do not write depth, so a near one must come later to stay in front.
+        var ranges = ui.Canvases;
+        _worldOrder.Clear();
+        for (int i = 0; i < ranges.Length; i++)
         {
-            if (range.Canvas.Mode != CanvasMode.WorldSpace) continue;
+            var canvas = ranges[i].Canvas;
+            if (canvas.Mode != CanvasMode.WorldSpace || ranges[i].Count == 0) continue;
+            float d = Vector3.DistanceSquared(canvas.Transform.Position, camera.Position);
+            int k = _worldOrder.Count;
+            _worldOrder.Add((i, d));
+            while (k > 0 && _worldOrder[k - 1].Distance < d)
+            {
+                _worldOrder[k] = _worldOrder[k - 1];
+                k--;
+            }
+            _worldOrder[k] = (i, d);
+        }
+        for (int i = 0; i < _worldOrder.Count; i++)
+        {
+            var range = ranges[_worldOrder[i].Range];
             _worldMatrix = range.Canvas.WorldMatrix(camera.Position, camera.Up);
             DrawRange(ui, range);
         }
