@@ -257,10 +257,14 @@ public sealed unsafe class UiRenderer : IDisposable
             bt *= k;
             tp *= k;
         }
-        Span<float> xs = [r.X, r.X + l, r.XMax - rt, r.XMax];
-        Span<float> ys = [r.Y, r.Y + bt, r.YMax - tp, r.YMax];
-        Span<float> us = [0f, b.Left / (float)s.Width, 1f - b.Right / (float)s.Width, 1f];
-        Span<float> vs = [1f, 1f - b.Bottom / (float)s.Height, b.Top / (float)s.Height, 0f];
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        xs[0] = r.X; xs[1] = r.X + l; xs[2] = r.XMax - rt; xs[3] = r.XMax;
+        ys[0] = r.Y; ys[1] = r.Y + bt; ys[2] = r.YMax - tp; ys[3] = r.YMax;
+        us[0] = 0f; us[1] = b.Left / (float)s.Width; us[2] = 1f - b.Right / (float)s.Width; us[3] = 1f;
+        vs[0] = 1f; vs[1] = 1f - b.Bottom / (float)s.Height; vs[2] = b.Top / (float)s.Height; vs[3] = 0f;
         for (int y = 0; y < 3; y++)
         for (int x = 0; x < 3; x++)
         {

@@ -105,5 +105,31 @@ public class LayoutTests
         Assert.Equal(new Vector2(64f, 32f), image.Rect.Size);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, 1f, 0f, 0f)]     // camera in front (+Z): canvas x runs along +X
+    [InlineData(5f, 0f, 0f, 0f, 0f, -1f)]    // camera to the right (+X): canvas x runs along -Z
+    public void World_canvas_turns_its_face_to_the_camera_with_its_x_axis_level(float cx, float cy, float cz, float rx, float ry, float rz)
+    {
+        using var f = new UiFixture();
+        var mutant = new SceneObject("mutant");
+        mutant.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        var bar = Ui.WorldCanvas("health", mutant.Transform, new Vector2(100f, 10f), metresPerUnit: 0.01f);
+        bar.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+
+        Matrix4x4 m = bar.WorldMatrix(new Vector3(cx, cy + 2f, cz), Vector3.UnitY);
+
+        Vector3 origin = Vector3.Transform(Vector3.Zero, m);
+        Vector3 right = Vector3.Transform(new Vector3(50f, 0f, 0f), m) - origin;
+        Vector3 up = Vector3.Transform(new Vector3(0f, 5f, 0f), m) - origin;
+        Assert.Equal(new Vector3(0f, 2f, 0f), origin);
+        Assert.Equal(0.5f * rx, right.X, 4);
+        Assert.Equal(0.5f * ry, right.Y, 4);
+        Assert.Equal(0.5f * rz, right.Z, 4);
+        Assert.Equal(0.05f, up.Y, 4);
+        // World-space canvases lay their elements out in their own units, centred on the object.
+        var fill = Ui.Stretched("fill", bar.Transform, inset: 1f);
+        Assert.Equal(new Vector2(98f, 8f), fill.Size);
+    }
+
     private static RectF Round(RectF r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }

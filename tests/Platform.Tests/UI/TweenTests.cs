@@ -219,4 +219,20 @@ public class TweenTests
         Assert.Equal(50f, a.AnchoredX, 1);
         Assert.Equal(50f, b.AnchoredX, 1);
     }
+
+    [Fact]
+    public void A_panel_fades_through_its_group_and_an_element_moves_through_its_transform()
+    {
+        using var f = new UiFixture();
+        var panel = Tile(f);
+        var group = panel.Owner.AddComponent<UiGroup>();
+
+        Tween.Alpha(group, 0f, 0.25f);
+        Tween.MoveY(panel.Transform, 11f, 0.1f);
+        f.Host.RunSeconds(0.25f);
+
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(11f, panel.AnchoredY);
+        Assert.Throws<ArgumentException>(() => Tween.MoveX(new SceneObject("plain").Transform, 1f, 1f));
+    }
 }
