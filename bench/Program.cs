@@ -6,6 +6,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["ui"] = UiBench.Run,
+        ["find-scaling"] = CoreBench.FindScaling,
+        ["frame-alloc"] = CoreBench.FrameAlloc,
+        ["frame-overhead"] = CoreBench.FrameOverhead,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using MutantSiege.Platform;
+
+namespace MutantSiege.Bench;
+
+/// <summary>The engine core's own costs: find by type against scene size, allocation and overhead per frame.</summary>
+public static class CoreBench
+{
+    // Component kinds for the benchmark scenes. Several kinds, so the index holds many lists, as a real scene's does.
+    private sealed class Singleton : Component { }
+    private sealed class Crowd : Component { }
+    private sealed class Absent : Component { }
+    private sealed class Filler1 : Component { }
+    private sealed class Filler2 : Component { }
+    private sealed class Filler3 : Component { }
+
+    /// <summary>Does a little work every frame and runs a step task that waits in game seconds and in frames.</summary>
+    private sealed class Busy : Component
+    {
+        public float Speed = 1f;
+        private float _travelled;
+        private int _steps;
+
+        protected internal override void OnStart() => StartTask(Patrol());
+
+        protected internal override void OnUpdate() => _travelled += Speed * Engine.Clock.DeltaTime;
+
+        protected internal override void OnLateUpdate() => _travelled *= 0.999f;
+
+        private IEnumerator<Wait> Patrol()
+        {
+            while (true)
+            {
+                _steps++;
+                yield return Wait.Seconds(0.05f + (_steps & 7) * 0.01f);
+                _steps++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    /// <summary>Has an update and a late update that do nothing: what the engine costs around them is all there is.</summary>
+    private sealed class Idle : Component
+    {
+        protected internal override void OnUpdate() { }
+        protected internal override void OnLateUpdate() { }
+    }
+
+    private sealed class Inert : Component { }
+
+    private static (Engine Engine, HeadlessHost Host, string Dir) MakeEngine(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"ms-bench-{name}-{Environment.ProcessId}");
+        var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
+        return (engine, new HeadlessHost(engine), dir);
+    }
+
+    private static void Done(Engine engine, string dir)
+    {
+        engine.Dispose();
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // ------------------------------------------------------------------ find-scaling
+
+    public static int FindScaling(string[] args)
+    {
+        const int batches = 31;
+        const int perBatch = 200_000;
+        var small = MeasureFinds(1_000, batches, perBatch);
+        var large = MeasureFinds(100_000, batches, perBatch);
+        Console.WriteLine($"one find, median of {batches} batches of {perBatch:N0} (ns): scene of 1,000 | scene of 100,000 | ratio");
+        double worst = 0;
+        foreach (var kind in small.Keys)
+        {
+            double ratio = large[kind] / small[kind];
+            worst = Math.Max(worst, ratio);
+            Console.WriteLine($"  {kind,-28} {small[kind],8:F2} | {large[kind],8:F2} | {ratio:F2}");
+        }
+        Console.WriteLine($"find-scaling: ratio {worst:F2}");
+        return 0;
+    }
+
+    private static Dictionary<string, double> MeasureFinds(int objects, int batches, int perBatch)
+    {
+        var (engine, host, dir) = MakeEngine("find");
+        // A scene as the play scene is: one manager, many of one kind, others of every sort, some nested.
+        SceneObject? parent = null;
+        for (int i = 0; i < objects; i++)
+        {
+            var obj = new SceneObject("o", i % 10 == 0 ? null : parent?.Transform);
+            if (i % 10 == 0) parent = obj;
+            switch (i % 4)
+            {
+                case 0: obj.AddComponent<Crowd>(); break;
+                case 1: obj.AddComponent<Filler1>(); break;
+                case 2: obj.AddComponent<Filler2>(); break;
+                default: obj.AddComponent<Filler3>(); break;
+            }
+        }
+        new SceneObject("manager").AddComponent<Singleton>();
+        host.RunFrames(3);
+
+        var results = new Dictionary<string, double>
+        {
+            ["the one of its kind"] = Median(batches, perBatch, () => Loop<Singleton>(engine, perBatch)),
+            ["one of a crowd"] = Median(batches, perBatch, () => Loop<Crowd>(engine, perBatch)),
+            ["none in the scene"] = Median(batches, perBatch, () => Loop<Absent>(engine, perBatch)),
+        };
+        Done(engine, dir);
+        return results;
+    }
+
+    private static int Loop<T>(Engine engine, int count) where T : Component
+    {
+        int found = 0;
+        for (int i = 0; i < count; i++)
+            if (engine.FindFirst<T>() != null) found++;
+        return found;
+    }
+
+    private static double Median(int batches, int perBatch, Func<int> run)
+    {
+        run(); // warm-up
+        var ns = new double[batches];
+        for (int b = 0; b < batches; b++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            run();
+            ns[b] = Stopwatch.GetElapsedTime(start).TotalNanoseconds / perBatch;
+        }
+        Array.Sort(ns);
+        return ns[batches / 2];
+    }
+
+    // ------------------------------------------------------------------ frame-alloc
+
+    public static int FrameAlloc(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 5_000;
+        var (engine, host, dir) = MakeEngine("alloc");
+        for (int i = 0; i < 1_000; i++)
+        {
+            var busy = new SceneObject("mutant " + i).AddComponent<Busy>();
+            busy.Speed = 1f + i % 5;
+        }
+        host.RunFrames(600); // warm-up: starts, first waits, tiered compilation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
+        host.RunFrames(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int collections = GC.CollectionCount(0) - gen0;
+        Console.WriteLine($"1,000 components updating and running step tasks; {frames:N0} frames after 600 of warm-up");
+        Console.WriteLine($"  bytes allocated in total: {bytes:N0}; gen-0 collections: {collections}");
+        Console.WriteLine($"  step tasks running: {engine.Tasks.RunningCount:N0}");
+        Done(engine, dir);
+        Console.WriteLine($"frame-alloc: {(double)bytes / frames:F1} bytes/frame");
+        return 0;
+    }
+
+    // ------------------------------------------------------------------ frame-overhead
+
+    public static int FrameOverhead(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 20_000;
+        var empty = MeasureFrames(0, frames, idle: true);
+        var inert = MeasureFrames(1_000, frames, idle: false);
+        var idle = MeasureFrames(1_000, frames, idle: true);
+        Console.WriteLine($"µs per engine frame over {frames:N0} frames: median | p99");
+        Console.WriteLine($"  empty scene                                   {empty.Median,7:F2} | {empty.P99,7:F2}");
+        Console.WriteLine($"  1,000 components without per-frame callbacks  {inert.Median,7:F2} | {inert.P99,7:F2}");
+        Console.WriteLine($"  1,000 idle components (update + late update)  {idle.Median,7:F2} | {idle.P99,7:F2}");
+        Console.WriteLine($"frame-overhead: median {idle.Median:F2} us");
+        return 0;
+    }
+
+    private static (double Median, double P99) MeasureFrames(int components, int frames, bool idle)
+    {
+        var (engine, host, dir) = MakeEngine("overhead");
+        for (int i = 0; i < components; i++)
+        {
+            var obj = new SceneObject("c" + i);
+            if (idle) obj.AddComponent<Idle>();
+            else obj.AddComponent<Inert>();
+        }
+        host.RunFrames(2_000);
+        var us = new double[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Frame();
+            us[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Done(engine, dir);
+        Array.Sort(us);
+        return (us[frames / 2], us[(int)(frames * 0.99)]);
+    }
+}
