@@ -5,6 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["render"] = RenderBench.Run,
         ["ui"] = UiBench.Run,
         ["find-scaling"] = CoreBench.FindScaling,
         ["frame-alloc"] = CoreBench.FrameAlloc,

@@ -1,12 +1,19 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace MutantSiege.Platform.Desktop;
 
-/// <summary>Runs the engine in a native window: one engine frame per drawn frame, with vsync.</summary>
+/// <summary>
+/// Runs the engine in a native window: each drawn frame copies the input devices once, runs one engine frame, then
+/// draws the scene from its camera and the UI over it. F11 or Alt+Enter toggles borderless full screen, F3 the frame
+/// counter. Closing the window asks the scene to save, as a quit does.
+/// </summary>
 public sealed class DesktopHost
 {
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
+    private bool _showFps;
+    private readonly FrameCounter _fps = new();
 
     public DesktopHost(Engine engine, LaunchOptions options)
     {
@@ -14,37 +21,110 @@ public sealed class DesktopHost
         _options = options;
     }
 
+    /// <summary>Draws the scene in the window; public for the benchmark.</summary>
+    public SceneRenderer Scene { get; } = new();
+
+    public UiRenderer Ui { get; } = new();
+
+    /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Opens the window, runs until it is closed, the frame count is reached or <paramref name="stopRequested"/> says so.</summary>
     public void Run(Action start, Func<bool> stopRequested)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Mutant Siege");
+        Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        DesktopAudio? audio = null;
+        DesktopInput? input = null;
         try
         {
+            audio = DesktopAudio.Open(_engine.Log);
+            AudioMixer.Of(_engine).Output = audio;
+            Scene.Load();
+            Ui.Load(_engine);
+            Ui.ModelIcons = ModelIcons.ForSprite;
+            input = new DesktopInput(_engine.Input);
             start();
             long frame = 0;
-            while (!Raylib.WindowShouldClose() && !stopRequested())
+            while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting)
             {
+                HostKeys();
                 _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _engine.Input.BeginFrame();
+                input.Poll();
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
+                bool last = _options.Frames is int n && frame + 1 >= n;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 26, 255));
+                DrawFrame();
+                if (_showFps) _fps.Draw(Scene.LastDrawCalls, Scene.LastInstances);
+                if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
                 Raylib.EndDrawing();
+                _fps.Tick(Raylib.GetFrameTime());
                 frame++;
-                if (_options.Frames is int n && frame >= n)
-                {
-                    if (_options.Screenshot != null) Raylib.TakeScreenshot(_options.Screenshot);
-                    break;
-                }
+                if (last) break;
             }
             _engine.RequestQuit();
         }
         finally
         {
+            AudioMixer.Of(_engine).Output = null;
+            input?.Dispose();
+            ModelIcons.Clear();
+            Ui.Unload();
+            Scene.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The scene from its camera, the world-space panels in it, then the screen's UI.</summary>
+    public void DrawFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Scene.Draw(_engine, w, h);
+        ModelIcons.RenderQueued();
+        var camera = Camera.Main(_engine);
+        if (camera != null)
+        {
+            // World-space panels (health bars) are drawn by the 2D batcher with the scene's own matrices, so they
+            // sit in the same depth as the meshes.
+            Rlgl.DrawRenderBatchActive();
+            Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(SceneRenderer.Perspective(camera.fieldOfView, (float)w / Math.Max(1, h), camera.nearClip, camera.farClip)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+            Rlgl.EnableDepthTest();
+            var t = camera.Transform;
+            Ui.DrawWorld(_engine, new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.fieldOfView, CameraProjection.Perspective));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+        Ui.Draw(_engine);
+    }
+
+    private void HostKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // The picture is read back from the frame being drawn, before it is shown, and written where asked.
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) _engine.Log.Info($"screenshot saved to {full}");
+        else _engine.Log.Error($"screenshot could not be saved to {full}");
     }
 }

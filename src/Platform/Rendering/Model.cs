@@ -18,6 +18,7 @@ public readonly record struct ModelPart(Mesh Mesh, Material Material, Vector3 Po
 public sealed class Model : IAssetReference
 {
     private readonly ModelPart[] _parts;
+    private readonly Matrix4x4[] _localMatrices;
 
     public string Name { get; }
     public ReadOnlySpan<ModelPart> Parts => _parts;
@@ -28,7 +29,17 @@ public sealed class Model : IAssetReference
         Name = name;
         _parts = parts.ToArray();
         if (_parts.Length == 0) throw new ArgumentException($"model {name} has no parts", nameof(parts));
+        _localMatrices = new Matrix4x4[_parts.Length];
+        for (int i = 0; i < _parts.Length; i++) _localMatrices[i] = _parts[i].LocalMatrix;
+        var (min, max) = Bounds();
+        BoundingRadius = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length();
     }
+
+    /// <summary>Each part's placement inside the model, in the order of <see cref="Parts"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> PartMatrices => _localMatrices;
+
+    /// <summary>A sphere around the model's origin that holds every part.</summary>
+    public float BoundingRadius { get; }
 
     public string AssetName => Name;
 
