@@ -57,6 +57,13 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Runs the tween on unscaled time, so it moves while the game is paused (a pause panel sliding in).</summary>
+    public TweenHandle SetIgnoreTimeScale(bool ignore = true)
+    {
+        if (IsActive) _record!.Unscaled = ignore;
+        return this;
+    }
+
     /// <summary>Called once when the tween reaches its end (never for one that loops forever or is cancelled).</summary>
     public TweenHandle OnComplete(Action completed)
     {

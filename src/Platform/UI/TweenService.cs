@@ -99,6 +99,7 @@ public sealed class TweenService
         r.Loop = TweenType.Once;
         r.LegsLeft = 1;
         r.Reversed = false;
+        r.Unscaled = false;
         r.Completed = null;
         _active.Add(r);
         return new TweenHandle(r, r.Id);
@@ -107,6 +108,7 @@ public sealed class TweenService
     private void Run()
     {
         float dt = _engine.Clock.DeltaTime;
+        float unscaledDt = _engine.Clock.UnscaledDeltaTime;
         // Tweens made by completion callbacks wait for the next frame.
         int count = _active.Count;
         for (int i = 0; i < count; i++)
@@ -118,7 +120,7 @@ public sealed class TweenService
                 r.Done = true;
                 continue;
             }
-            r.Elapsed += dt;
+            r.Elapsed += r.Unscaled ? unscaledDt : dt;
             if (r.Elapsed < r.Delay) continue;
             if (!r.Started)
             {
@@ -215,6 +217,7 @@ internal sealed class TweenRecord
     /// <summary>Plays still to run, this one included; -1 runs forever.</summary>
     public int LegsLeft;
     public bool Reversed;
+    public bool Unscaled;
     public Action? Completed;
 
     public bool TargetAlive => Property switch

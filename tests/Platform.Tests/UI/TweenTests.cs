@@ -47,6 +47,19 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_on_unscaled_time_moves_while_the_game_is_paused()
+    {
+        using var f = new UiFixture();
+        var pausePanel = Tile(f, x: -1000f);
+        f.Engine.Clock.TimeScale = 0f;
+
+        Tween.MoveX(pausePanel, 0f, 0.25f).SetIgnoreTimeScale();
+        f.Host.RunSeconds(0.25f);
+
+        Assert.Equal(0f, pausePanel.AnchoredX);
+    }
+
+    [Fact]
     public void A_short_placing_tween_then_a_long_one_in_the_same_frame_slides_from_the_placed_spot()
     {
         using var f = new UiFixture();
