@@ -92,88 +92,106 @@ internal sealed class AdDisplayView
         var c = page.Creative;
         var background = FromRgba(c.Colour);
         var accent = FromRgba(c.Accent);
+        var rounded = SpriteLibrary.RoundedPanel;
         var panel = Ui.BlockingPanel("advert", _pageLayer!, background);
         _pageObject = panel.Owner;
         var t = panel.Transform;
 
-        // A darker band across the lower part gives the page some depth without any picture files.
-        var band = Ui.Image("band", t, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(4000f, 230f), null, Color.Lerp(background, Color.Black, 0.35f));
-        band.RaycastTarget = false;
+        // A soft light behind the picture gives the page depth without any picture files.
+        var glow = Ui.Image("glow", t, new Vector2(0.5f, 0.5f), new Vector2(-300f, 30f), new Vector2(760f, 760f), SpriteLibrary.Glow, accent.WithAlpha(0.22f));
+        glow.RaycastTarget = false;
 
-        var badge = Ui.Label("badge", t, new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(520f, 30f),
-            (page.IsTest ? "Test ad" : "Advertisement") + "  ·  " + page.Network, 18f, Muted);
-        badge.Alignment = TextAlign.MiddleLeft;
+        var pill = Ui.Image("badge", t, new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(page.IsTest ? 96f : 44f, 28f), rounded, Color.FromBytes(250, 200, 40));
+        pill.RaycastTarget = false;
+        Ui.Caption(pill.Transform, page.IsTest ? "TEST AD" : "AD", 14f, Ink);
+        var network = Ui.Label("network", t, new Vector2(0f, 1f), new Vector2(page.IsTest ? 132f : 80f, -20f), new Vector2(400f, 28f), page.Network, 18f, Muted);
+        network.Alignment = TextAlign.MiddleLeft;
 
         BuildPoster(t, c.Picture, accent, background);
 
-        var headline = Ui.Label("headline", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 110f), new Vector2(560f, 90f), c.Headline, 52f, accent);
+        var headline = Ui.Label("headline", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 100f), new Vector2(560f, 80f), c.Headline, 50f, accent);
         headline.Bold = true;
         headline.Alignment = TextAlign.MiddleLeft;
-        headline.ShadowOffset = new Vector2(2f, -2f);
-        var body = Ui.Label("body", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 10f), new Vector2(560f, 110f), c.Body, 24f, Paper);
+        headline.ShadowOffset = new Vector2(2f, -3f);
+        var body = Ui.Label("body", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(560f, 100f), c.Body, 24f, Paper);
         body.Alignment = TextAlign.UpperLeft;
-        var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -100f), new Vector2(300f, 60f), null, accent, _display.Click);
+        body.LineSpacing = 1.15f;
+        var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
         Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
 
         if (page.IsVideo)
         {
-            var back = Ui.Image("progress back", t, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 12f), null, Color.FromBytes(0, 0, 0, 150));
+            var back = Ui.Image("progress back", t, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 14f), rounded, Color.FromBytes(0, 0, 0, 140));
             back.RaycastTarget = false;
-            _progress = Ui.Image("progress", back.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1100f, 12f), null, accent);
+            _progress = Ui.Image("progress", back.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1100f, 14f), rounded, accent);
             _progress.FillMethod = FillMethod.Horizontal;
             _progress.FillAmount = 0f;
             _progress.RaycastTarget = false;
-            _progressLine = Ui.Label("video time", t, new Vector2(0f, 0f), new Vector2(90f, 70f), new Vector2(420f, 30f), "", 20f, Paper);
+            var play = Ui.Image("playing", t, new Vector2(0f, 0f), new Vector2(90f, 72f), new Vector2(22f, 22f), SpriteLibrary.Play, Paper);
+            play.RaycastTarget = false;
+            _progressLine = Ui.Label("video time", t, new Vector2(0f, 0f), new Vector2(122f, 72f), new Vector2(420f, 30f), "", 20f, Paper);
             _progressLine.Alignment = TextAlign.MiddleLeft;
-            _skip = Ui.Button("skip", t, new Vector2(1f, 0f), new Vector2(-90f, 70f), new Vector2(150f, 44f), null, Color.FromBytes(0, 0, 0, 170), _display.Exit);
+            _skip = Ui.Button("skip", t, new Vector2(1f, 0f), new Vector2(-90f, 72f), new Vector2(150f, 46f), rounded, Color.FromBytes(0, 0, 0, 170), _display.Exit);
             Ui.Caption(_skip.Transform, "Skip  >", 20f, Paper);
             _skip.Owner.SetActive(false);
         }
         else
         {
-            _countdown = Ui.Label("countdown", t, new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(220f, 40f), "", 20f, Paper);
+            _countdown = Ui.Label("countdown", t, new Vector2(1f, 1f), new Vector2(-28f, -20f), new Vector2(220f, 44f), "", 20f, Paper);
             _countdown.Alignment = TextAlign.MiddleRight;
         }
-        _close = Ui.Button("close", t, new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(48f, 48f), null, Color.FromBytes(0, 0, 0, 180), _display.Exit);
-        Ui.Caption(_close.Transform, "X", 26f, Paper);
+        _close = Ui.Button("close", t, new Vector2(1f, 1f), new Vector2(-20f, -16f), new Vector2(52f, 52f), SpriteLibrary.Circle, Color.FromBytes(0, 0, 0, 190), _display.Exit);
+        var cross = Ui.Image("cross", _close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f), SpriteLibrary.Cross, Paper);
+        cross.RaycastTarget = false;
+        cross.Rect.Rotation = 45f;
         _close.Owner.SetActive(false);
     }
 
-    /// <summary>A flat picture of what the advert sells: a gun's outline, or the stars and target of a mode.</summary>
+    /// <summary>A picture of what the advert sells: a gun's silhouette, the stars of the levels, or the endless mode's sign.</summary>
     private static void BuildPoster(Transform page, string picture, Color accent, Color background)
     {
-        var frame = Ui.Image("poster", page, new Vector2(0.5f, 0.5f), new Vector2(-300f, 20f), new Vector2(440f, 320f), null, accent);
+        var rounded = SpriteLibrary.RoundedPanel;
+        var frame = Ui.Image("poster", page, new Vector2(0.5f, 0.5f), new Vector2(-300f, 20f), new Vector2(440f, 320f), rounded, accent);
         frame.RaycastTarget = false;
-        var inner = Ui.Image("poster inside", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(424f, 304f), null, Color.Lerp(background, Color.Black, 0.5f));
+        var inner = Ui.Image("poster inside", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(428f, 308f), rounded, Color.Lerp(background, Color.Black, 0.55f));
         inner.RaycastTarget = false;
         var p = inner.Transform;
         if (picture.StartsWith("gun", StringComparison.Ordinal))
         {
-            bool heavy = picture.Contains("heavy", StringComparison.Ordinal);
-            Part(p, new Vector2(-10f, 20f), new Vector2(heavy ? 300f : 240f, heavy ? 54f : 40f), accent, 0f);        // body
-            Part(p, new Vector2(heavy ? 175f : 150f, 28f), new Vector2(heavy ? 110f : 90f, heavy ? 26f : 16f), Paper, 0f); // barrel
-            Part(p, new Vector2(-40f, -40f), new Vector2(44f, 86f), accent, -14f);                                   // grip
-            Part(p, new Vector2(-175f, 12f), new Vector2(90f, 46f), Color.Lerp(accent, Color.Black, 0.3f), 6f);      // stock
-            Part(p, new Vector2(40f, 58f), new Vector2(70f, 18f), Paper, 0f);                                         // sight
-            if (!heavy) Part(p, new Vector2(30f, -30f), new Vector2(30f, 60f), Color.Lerp(accent, Color.Black, 0.25f), 10f); // magazine
+            var shape = picture.Contains("scatter", StringComparison.Ordinal) ? GunShape.Shotgun
+                : picture.Contains("heavy", StringComparison.Ordinal) ? GunShape.Sniper : GunShape.Rifle;
+            var gun = Ui.Image("gun", p, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(380f, 200f), SpriteLibrary.GunSilhouette(shape), accent);
+            gun.PreserveAspect = true;
+            gun.RaycastTarget = false;
+        }
+        else if (picture.Contains("open", StringComparison.Ordinal))
+        {
+            // The endless mode's sign: two rings that run into each other.
+            var hollow = Color.Lerp(background, Color.Black, 0.55f);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var ring = Ui.Image("ring", p, new Vector2(0.5f, 0.5f), new Vector2(side * 68f, 14f), new Vector2(160f, 160f), SpriteLibrary.Circle, accent);
+                ring.RaycastTarget = false;
+            }
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var hole = Ui.Image("hole", p, new Vector2(0.5f, 0.5f), new Vector2(side * 68f, 14f), new Vector2(104f, 104f), SpriteLibrary.Circle, hollow);
+                hole.RaycastTarget = false;
+            }
+            var line = Ui.Label("endless", p, new Vector2(0.5f, 0.5f), new Vector2(0f, -112f), new Vector2(380f, 40f), "NO TARGET  ·  NO END", 24f, Paper);
+            line.Bold = true;
         }
         else
         {
             for (int i = 0; i < 3; i++)
             {
-                float x = (i - 1) * 110f;
-                float size = i == 1 ? 96f : 74f;
-                Part(p, new Vector2(x, i == 1 ? 40f : 20f), new Vector2(size, size), i == 2 && picture.Contains("open", StringComparison.Ordinal) ? Muted : accent, 45f);
+                float size = i == 1 ? 140f : 104f;
+                var star = Ui.Image("star", p, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 120f, i == 1 ? 34f : 6f), new Vector2(size, size), SpriteLibrary.StarFilled, Color.White);
+                star.RaycastTarget = false;
             }
-            Part(p, new Vector2(0f, -95f), new Vector2(300f, 10f), Paper, 0f);
+            var line = Ui.Label("levels", p, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(380f, 40f), "LEVEL 1  ·  2  ·  3  ...", 24f, Paper);
+            line.Bold = true;
         }
-    }
-
-    private static void Part(Transform parent, Vector2 position, Vector2 size, Color colour, float rotation)
-    {
-        var image = Ui.Image("part", parent, new Vector2(0.5f, 0.5f), position, size, null, colour);
-        image.RaycastTarget = false;
-        image.Rect.Rotation = rotation;
     }
 
     private void Tick(AdPage page)
@@ -242,19 +260,19 @@ internal sealed class AdDisplayView
         var t = obj.Transform;
         var strip = Ui.Image("accent", t, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, AdBanner.Height), null, accent);
         strip.RaycastTarget = false;
-        var badge = Ui.Image("ad badge", t, new Vector2(0f, 1f), new Vector2(14f, -5f), new Vector2(28f, 16f), null, Color.FromBytes(250, 200, 40));
+        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 58f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
         badge.RaycastTarget = false;
-        Ui.Caption(badge.Transform, b.IsTest ? "T" : "Ad", 11f, Ink);
-        float width = full ? 620f : b.Width - 120f;
-        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(48f, 6f), new Vector2(width, 26f), c.Headline, 20f, accent);
+        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 10f, Ink);
+        float left = b.IsTest ? 88f : 60f;
+        float width = full ? 620f : b.Width - left - 80f;
+        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 7f), new Vector2(width, 26f), c.Headline, full ? 20f : 16f, accent);
         headline.Bold = true;
         headline.Alignment = TextAlign.MiddleLeft;
         headline.Wrap = false;
-        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(48f, -13f), new Vector2(width, 18f),
-            b.IsTest ? "Test ad · " + b.Network : b.Network, 13f, Muted);
+        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 18f), full ? c.Body : b.Network, 13f, Muted);
         line.Alignment = TextAlign.MiddleLeft;
         line.Wrap = false;
-        var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), null, accent);
+        var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
         cta.RaycastTarget = false;
         Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
         return obj;
