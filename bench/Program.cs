@@ -10,6 +10,8 @@ public static class Program
         ["find-scaling"] = CoreBench.FindScaling,
         ["frame-alloc"] = CoreBench.FrameAlloc,
         ["frame-overhead"] = CoreBench.FrameOverhead,
+        ["anim-crowd"] = AnimationBench.Run,
+        ["player-frame"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)

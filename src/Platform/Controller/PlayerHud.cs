@@ -31,6 +31,7 @@ public class PlayerHud : Component
     private readonly Image?[] _cross = new Image?[4];
     private readonly Image?[] _marker = new Image?[4];
     private UiText? _ammo;
+    private UiText? _reserve;
     private UiText? _gunName;
     private UiText? _hitPoints;
     private Image? _reloadBar;
@@ -39,8 +40,8 @@ public class PlayerHud : Component
 
     public Canvas? Canvas => _canvas;
 
-    /// <summary>The text of the ammunition display, as shown ("12 / 48"), empty without a gun.</summary>
-    public string AmmoText => _ammo?.Text ?? "";
+    /// <summary>The ammunition display as read ("12 / 48"), empty without a gun.</summary>
+    public string AmmoText => _ammo == null || _ammo.Text.Length == 0 ? "" : _ammo.Text + " " + _reserve!.Text;
 
     public string HitPointsText => _hitPoints?.Text ?? "";
 
@@ -90,7 +91,10 @@ public class PlayerHud : Component
         }
 
         var lowerRight = new Vector2(1f, 0f);
-        _ammo = Ui.Text("Ammo", root, lowerRight, new Vector2(-36f, 34f), new Vector2(260f, 48f), "", 40f, textColor);
+        // The clip in large type, the reserve beside it in smaller type; numbers come from a cache, so firing formats nothing.
+        _reserve = Ui.Text("Reserve", root, lowerRight, new Vector2(-36f, 30f), new Vector2(110f, 36f), "", 26f, textColor.WithAlpha(0.8f));
+        _reserve.Alignment = TextAlign.MiddleLeft;
+        _ammo = Ui.Text("Ammo", root, lowerRight, new Vector2(-150f, 34f), new Vector2(140f, 48f), "", 40f, textColor);
         _ammo.Alignment = TextAlign.MiddleRight;
         _ammo.Bold = true;
         _gunName = Ui.Text("GunName", root, lowerRight, new Vector2(-36f, 82f), new Vector2(260f, 28f), "", 20f, textColor.WithAlpha(0.75f));
@@ -98,7 +102,7 @@ public class PlayerHud : Component
         _reloadBar = Ui.Image("Reload", root, lowerRight, new Vector2(-36f, 22f), new Vector2(160f, 5f), null, textColor);
         _reloadBar.FillMethod = FillMethod.Horizontal;
         _reloadBar.RaycastTarget = false;
-        _reloadBar.Owner.SetActive(false);
+        _reloadBar.Color = textColor.WithAlpha(0f);
 
         var lowerLeft = new Vector2(0f, 0f);
         _hitPoints = Ui.Text("HitPoints", root, lowerLeft, new Vector2(36f, 34f), new Vector2(200f, 48f), "", 40f, textColor);
@@ -127,7 +131,7 @@ public class PlayerHud : Component
             if (hp != _shownHp)
             {
                 _shownHp = hp;
-                _hitPoints.Text = "+ " + hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _hitPoints.Text = NumberText.Plus(hp);
                 _hitPoints.Color = hp <= 25 ? lowAmmoColor : textColor;
             }
         }
@@ -175,20 +179,49 @@ public class PlayerHud : Component
         if (w == null || w.isMelee)
         {
             if (_ammo.Text.Length > 0) _ammo.Text = "";
-            if (_reloadBar.Owner.ActiveSelf) _reloadBar.Owner.SetActive(false);
+            if (_reserve!.Text.Length > 0) _reserve.Text = "";
+            if (_reloadBar.Color.A != 0f) _reloadBar.Color = textColor.WithAlpha(0f);
             return;
         }
-        if (w.clipRounds != _shownClip || w.reserveAmmo != _shownReserve)
+        if (w.clipRounds != _shownClip)
         {
             _shownClip = w.clipRounds;
-            _shownReserve = w.reserveAmmo;
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            _ammo.Text = _shownClip.ToString(inv) + " / " + _shownReserve.ToString(inv);
+            _ammo.Text = NumberText.Of(_shownClip);
             bool low = w.clipCapacity > 0 && _shownClip <= Math.Max(1, w.clipCapacity / 4);
             _ammo.Color = low ? lowAmmoColor : textColor;
         }
+        if (w.reserveAmmo != _shownReserve)
+        {
+            _shownReserve = w.reserveAmmo;
+            _reserve!.Text = NumberText.Slashed(_shownReserve);
+        }
+        // The bar stays in the tree and only shows while reloading: switching objects on and off costs more.
         bool reloading = w.IsReloading;
-        if (_reloadBar.Owner.ActiveSelf != reloading) _reloadBar.Owner.SetActive(reloading);
+        float alpha = reloading ? textColor.A : 0f;
+        if (_reloadBar.Color.A != alpha) _reloadBar.Color = textColor.WithAlpha(alpha);
         if (reloading) _reloadBar.FillAmount = w.ReloadProgress;
+    }
+}
+
+/// <summary>Decimal texts of small numbers, made once each: a HUD counting rounds formats nothing while it plays.</summary>
+internal static class NumberText
+{
+    private const int Cached = 1000;
+    private static readonly string?[] Plain = new string?[Cached];
+    private static readonly string?[] WithSlash = new string?[Cached];
+    private static readonly string?[] WithPlus = new string?[Cached];
+
+    public static string Of(int n) => Get(Plain, n, "");
+
+    /// <summary>"/ 48": the reserve beside the clip.</summary>
+    public static string Slashed(int n) => Get(WithSlash, n, "/ ");
+
+    /// <summary>"+ 100": hit points.</summary>
+    public static string Plus(int n) => Get(WithPlus, n, "+ ");
+
+    private static string Get(string?[] cache, int n, string prefix)
+    {
+        if ((uint)n >= Cached) return prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return cache[n] ??= prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
