@@ -215,6 +215,10 @@ public sealed class UiSystem
                 }
             }
         }
+        // A switched-off button's caption and icons fade with it, as its own look takes the disabled tint.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { Transition: ButtonTransition.ColorTint } b && !b.IsInteractable && b.IsActiveAndEnabled)
+                state.Alpha *= b.DisabledColor.A;
         var children = t.Children;
         for (int k = 0; k < children.Count; k++) Walk(children[k], matrix, rect, state, screen);
     }

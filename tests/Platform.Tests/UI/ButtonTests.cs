@@ -263,4 +263,24 @@ public class ButtonTests
         Assert.Equal(1, after);
         Assert.Contains(log.Texts, l => l.Contains("boom"));
     }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.55f)]
+    public void A_switched_off_buttons_caption_fades_with_it(bool interactable, float captionAlpha)
+    {
+        using var f = new UiFixture();
+        var button = CentreButton(f, () => { });
+        var caption = Ui.Caption(button.Transform, "Retry", 24, Color.White);
+        button.Interactable = interactable;
+
+        f.Host.Frame();
+        var ui = UiSystem.Of(f.Engine);
+        ui.Layout();
+
+        float alpha = -1f;
+        foreach (var item in ui.Items)
+            if (item.Graphic == caption) alpha = item.Alpha;
+        Assert.Equal(captionAlpha, alpha, 3);
+    }
 }
