@@ -6,6 +6,12 @@ namespace MutantSiege;
 
 public static class Program
 {
+    /// <summary>Exit code of a command line that could not be used.</summary>
+    public const int BadUsage = 2;
+
+    /// <summary>Exit code of a run that stopped on an error.</summary>
+    public const int Failed = 1;
+
     public static int Main(string[] args)
     {
         LaunchOptions options;
@@ -17,7 +23,7 @@ public static class Program
         {
             Console.Error.WriteLine($"MutantSiege: {e.Message}");
             Console.Error.WriteLine("Try --help for the options.");
-            return 2;
+            return BadUsage;
         }
         if (options.Help)
         {
@@ -26,27 +32,54 @@ public static class Program
         }
 
         // A stop request from outside (Ctrl+C, SIGTERM) is honoured on the frame loop, so the game can save first.
-        bool stop = false;
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stop, true); });
-
-        using var engine = new Engine(new EngineOptions
+        // A second request while the first is still being honoured ends the process at once.
+        int stops = 0;
+        void OnStop(PosixSignalContext c)
         {
-            DataDirectory = options.DataDirectory ?? DataDirectory.DefaultPath(),
-            Seed = options.Seed,
-        });
-        GameSetup.Register(engine);
+            c.Cancel = Interlocked.Increment(ref stops) == 1;
+        }
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStop);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStop);
+        bool StopRequested() => Volatile.Read(ref stops) > 0;
 
-        if (options.Headless)
+        Engine engine;
+        string dataDirectory = options.DataDirectory ?? DataDirectory.DefaultPath();
+        try
         {
-            var host = new HeadlessHost(engine);
-            GameSetup.Start(engine, options);
-            for (long frame = 0; !Volatile.Read(ref stop) && (options.Frames is not int n || frame < n); frame++) host.Frame();
-            engine.RequestQuit();
-            return 0;
+            engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"MutantSiege: cannot use the data directory '{dataDirectory}': {e.Message}");
+            return BadUsage;
         }
 
-        new DesktopHost(engine, options).Run(() => GameSetup.Start(engine, options), () => Volatile.Read(ref stop));
-        return 0;
+        using (engine)
+        {
+            try
+            {
+                GameSetup.Register(engine);
+                if (options.Headless)
+                {
+                    var host = new HeadlessHost(engine);
+                    GameSetup.Start(engine, options);
+                    for (long frame = 0; !StopRequested() && (options.Frames is not int n || frame < n); frame++) host.Frame();
+                    if (StopRequested()) engine.Log.Info("stop requested from outside");
+                    engine.RequestQuit();
+                }
+                else
+                {
+                    // The desktop host asks the engine to quit when the window closes or a stop is requested.
+                    new DesktopHost(engine, options).Run(() => GameSetup.Start(engine, options), StopRequested);
+                }
+                return 0;
+            }
+            catch (Exception e)
+            {
+                // The frame loop logs what fails inside components; this is what got past it.
+                engine.Log.Error($"the game stopped on an error: {e}");
+                return Failed;
+            }
+        }
     }
 }

@@ -492,6 +492,7 @@ public sealed partial class Engine : IDisposable
     {
         if (IsQuitting) return;
         IsQuitting = true;
+        Log.Info("quit requested");
         var all = Index.ListOf(TypeId<Component>.Value);
         if (all != null)
         {
