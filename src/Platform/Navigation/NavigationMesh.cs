@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace MutantSiege.Platform;
+
+/// <summary>
+/// The walkable ground of the level, as a grid of cells over the static colliders: each cell knows the height of
+/// the ground at its centre and whether an agent fits there (obstacles grown by the agent radius). Built when a scene
+/// becomes active; one per engine (<see cref="Of"/>). Its step, after the frame's updates, answers the agents' path
+/// requests and moves them.
+/// </summary>
+/// <remarks>
+/// The ground is read from above, one height per cell, so a level is one storey: the tops of walls and crates are
+/// cut off from the floor unless a step of at most <see cref="StepHeight"/> leads there.
+/// </remarks>
+public sealed partial class NavigationMesh
+{
+    private readonly Engine _engine;
+    private readonly List<Collider> _statics = new();
+
+    private float _originX, _originZ;
+    private int _width, _depth;
+    private float _cell = 0.5f;
+    private float[] _height = Array.Empty<float>();
+    private bool[] _walkable = Array.Empty<bool>();
+    private int[] _region = Array.Empty<int>();
+
+    /// <summary>Side of one cell in metres.</summary>
+    public float CellSize = 0.5f;
+
+    /// <summary>How far agents keep from obstacles: the radius obstacles are grown by.</summary>
+    public float AgentRadius = 0.4f;
+
+    /// <summary>Highest step between neighbouring cells that an agent walks up or down.</summary>
+    public float StepHeight = 0.35f;
+
+    /// <summary>Steepest ground an agent walks on, in degrees.</summary>
+    public float MaxSlope = 45f;
+
+    /// <summary>How far from the walkable ground a destination or an agent may be and still be taken to its nearest cell.</summary>
+    public float SnapDistance = 2f;
+
+    /// <summary>Widest level the grid covers, in cells per side; a larger level is cut to its middle.</summary>
+    public int MaxCellsPerSide = 1024;
+
+    public static NavigationMesh Of(Engine engine) => engine.GetService(static e => new NavigationMesh(e));
+
+    private NavigationMesh(Engine engine)
+    {
+        _engine = engine;
+        engine.SceneActivated += _ => Build();
+        engine.AddSystem(FramePhase.AfterUpdate, Step);
+    }
+
+    /// <summary>True once the grid has been built from the colliders of the level.</summary>
+    public bool IsBuilt { get; private set; }
+
+    /// <summary>Bumped by every build: paths and fields of an older build are dropped.</summary>
+    public int Version { get; private set; }
+
+    public int Width => _width;
+    public int Depth => _depth;
+    public int CellCount => _width * _depth;
+
+    // ---------------------------------------------------------------- build
+
+    /// <summary>Reads the static solid colliders of the live scenes into the grid. Runs by itself when a scene becomes active.</summary>
+    public void Build()
+    {
+        _statics.Clear();
+        var all = new List<Collider>();
+        PhysicsWorld.Of(_engine).GetColliders(all);
+        foreach (var c in all)
+        {
+            if (!c.IsStatic || c.IsTrigger) continue;
+            c.UpdateShape();
+            _statics.Add(c);
+        }
+        float cs = MathF.Max(0.05f, CellSize);
+        if (_statics.Count == 0)
+        {
+            _width = _depth = 0;
+        }
+        else
+        {
+            Bounds b = _statics[0].Shape.Bounds;
+            for (int i = 1; i < _statics.Count; i++) b = Bounds.Union(b, _statics[i].Shape.Bounds);
+            _originX = MathF.Floor(b.Min.X / cs) * cs;
+            _originZ = MathF.Floor(b.Min.Z / cs) * cs;
+            _width = Math.Clamp((int)MathF.Ceiling((b.Max.X - _originX) / cs), 1, MaxCellsPerSide);
+            _depth = Math.Clamp((int)MathF.Ceiling((b.Max.Z - _originZ) / cs), 1, MaxCellsPerSide);
+            if ((b.Max.X - _originX) / cs > MaxCellsPerSide) _originX = b.Center.X - MaxCellsPerSide * cs * 0.5f;
+            if ((b.Max.Z - _originZ) / cs > MaxCellsPerSide) _originZ = b.Center.Z - MaxCellsPerSide * cs * 0.5f;
+        }
+        _cell = cs;
+        int n = _width * _depth;
+        _height = new float[n];
+        _walkable = new bool[n];
+        _region = new int[n];
+        SampleGround(n);
+        GrowObstacles();
+        LabelRegions(n);
+        PrepareSearch(n);
+        IsBuilt = true;
+        Version++;
+        OnRebuilt();
+    }
+
+    private void SampleGround(int n)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var c in _statics) top = MathF.Max(top, c.Shape.Bounds.Max.Y);
+        top += 1f;
+        float minUp = MathF.Cos(Math.Clamp(MaxSlope, 0f, 89f) * (MathF.PI / 180f));
+        var down = -Vector3.UnitY;
+        for (int z = 0; z < _depth; z++)
+        {
+            for (int x = 0; x < _width; x++)
+            {
+                int i = z * _width + x;
+                var from = new Vector3(_originX + (x + 0.5f) * _cell, top, _originZ + (z + 0.5f) * _cell);
+                float best = float.PositiveInfinity;
+                Vector3 bestNormal = default;
+                foreach (var c in _statics)
+                {
+                    ref readonly Bounds cb = ref c.Shape.Bounds;
+                    if (from.X < cb.Min.X || from.X > cb.Max.X || from.Z < cb.Min.Z || from.Z > cb.Max.Z) continue;
+                    if (!Geometry.Raycast(c.Shape, from, down, best, out float d, out Vector3 normal)) continue;
+                    best = d;
+                    bestNormal = normal;
+                }
+                if (float.IsPositiveInfinity(best))
+                {
+                    _height[i] = float.NegativeInfinity;
+                    _walkable[i] = false;
+                }
+                else
+                {
+                    _height[i] = top - best;
+                    _walkable[i] = bestNormal.Y >= minUp;
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes away every cell within the agent radius of a hole, an edge or a rise too high to step.</summary>
+    private void GrowObstacles()
+    {
+        var raw = (bool[])_walkable.Clone();
+        int reach = (int)MathF.Ceiling(AgentRadius / _cell);
+        for (int z = 0; z < _depth; z++)
+        {
+            for (int x = 0; x < _width; x++)
+            {
+                int i = z * _width + x;
+                if (!raw[i]) continue;
+                float h = _height[i];
+                bool blocked = false;
+                for (int dz = -reach; dz <= reach && !blocked; dz++)
+                {
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        if (dx == 0 && dz == 0) continue;
+                        float ex = MathF.Max(0f, MathF.Abs(dx) - 0.5f) * _cell, ez = MathF.Max(0f, MathF.Abs(dz) - 0.5f) * _cell;
+                        if (ex * ex + ez * ez > AgentRadius * AgentRadius) continue;
+                        int nx = x + dx, nz = z + dz;
+                        if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth)
+                        {
+                            blocked = true;
+                            break;
+                        }
+                        int j = nz * _width + nx;
+                        if (!raw[j] || _height[j] > h + StepHeight || _height[j] < h - StepHeight * 4f)
+                        {
+                            blocked = true;
+                            break;
+                        }
+                    }
+                }
+                _walkable[i] = !blocked;
+            }
+        }
+    }
+
+    /// <summary>Numbers the islands of walkable ground, so that a way between two islands is known to be missing at once.</summary>
+    private void LabelRegions(int n)
+    {
+        Array.Fill(_region, -1);
+        var queue = new int[Math.Max(1, n)];
+        int label = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (!_walkable[s] || _region[s] >= 0) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = s;
+            _region[s] = label;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                int cx = c % _width, cz = c / _width;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nb = Neighbour(cx, cz, k);
+                    if (nb < 0 || _region[nb] >= 0) continue;
+                    _region[nb] = label;
+                    queue[tail++] = nb;
+                }
+            }
+            label++;
+        }
+    }
+
+    // ---------------------------------------------------------------- cells
+
+    private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    private const float Diagonal = 1.41421356f;
+
+    /// <summary>The neighbour of (x, z) in direction k (four straight, then four diagonal) that can be walked to, or -1.</summary>
+    private int Neighbour(int x, int z, int k)
+    {
+        int nx = x + Dx[k], nz = z + Dz[k];
+        if (nx < 0 || nz < 0 || nx >= _width || nz >= _depth) return -1;
+        int from = z * _width + x, to = nz * _width + nx;
+        if (!Step(from, to)) return -1;
+        // A diagonal needs both straight cells beside it: no squeezing between two corners.
+        if (k >= 4 && (!Step(from, z * _width + nx) || !Step(from, nz * _width + x))) return -1;
+        return to;
+    }
+
+    private bool Step(int from, int to) =>
+        _walkable[to] && MathF.Abs(_height[to] - _height[from]) <= StepHeight;
+
+    internal int CellOf(Vector3 p)
+    {
+        int x = (int)MathF.Floor((p.X - _originX) / _cell), z = (int)MathF.Floor((p.Z - _originZ) / _cell);
+        return x < 0 || z < 0 || x >= _width || z >= _depth ? -1 : z * _width + x;
+    }
+
+    internal Vector3 CenterOf(int cell)
+    {
+        int x = cell % _width, z = cell / _width;
+        return new Vector3(_originX + (x + 0.5f) * _cell, _height[cell], _originZ + (z + 0.5f) * _cell);
+    }
+
+    internal bool IsWalkableCell(int cell) => cell >= 0 && _walkable[cell];
+
+    internal float HeightOf(int cell) => _height[cell];
+
+    internal int RegionOf(int cell) => cell >= 0 ? _region[cell] : -1;
+
+    /// <summary>Whether an agent may stand at <paramref name="position"/>.</summary>
+    public bool IsWalkable(Vector3 position) => IsWalkableCell(CellOf(position));
+
+    /// <summary>The walkable cell nearest to <paramref name="p"/> within <paramref name="maxDistance"/> (on one island when given), or -1.</summary>
+    internal int NearestWalkable(Vector3 p, float maxDistance, int region = -1)
+    {
+        if (_width == 0) return -1;
+        int cell = CellOf(p);
+        if (cell >= 0 && _walkable[cell] && (region < 0 || _region[cell] == region)) return cell;
+        int cx = (int)MathF.Floor((p.X - _originX) / _cell), cz = (int)MathF.Floor((p.Z - _originZ) / _cell);
+        int reach = (int)MathF.Ceiling(maxDistance / _cell);
+        int best = -1;
+        float bestD = maxDistance * maxDistance;
+        for (int r = 1; r <= reach; r++)
+        {
+            // Rings outwards; a hit in ring r can only be beaten within the next ring.
+            for (int dz = -r; dz <= r; dz++)
+            {
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Abs(dx) != r && Math.Abs(dz) != r) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= _width || z >= _depth) continue;
+                    int i = z * _width + x;
+                    if (!_walkable[i] || (region >= 0 && _region[i] != region)) continue;
+                    Vector3 c = CenterOf(i);
+                    float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
+                    if (d <= bestD)
+                    {
+                        bestD = d;
+                        best = i;
+                    }
+                }
+            }
+            if (best >= 0 && r * _cell > MathF.Sqrt(bestD) + _cell) break;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest point of the walkable ground within <paramref name="maxDistance"/>, at ground height.</summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 onGround)
+    {
+        EnsureBuilt();
+        int cell = NearestWalkable(position, maxDistance);
+        if (cell < 0)
+        {
+            onGround = position;
+            return false;
+        }
+        onGround = CellOf(position) == cell ? new Vector3(position.X, _height[cell], position.Z) : CenterOf(cell);
+        return true;
+    }
+
+    internal void EnsureBuilt()
+    {
+        if (!IsBuilt) Build();
+    }
+
+    // ---------------------------------------------------------------- line of sight
+
+    /// <summary>Whether an agent can walk straight from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool IsLineClear(Vector3 from, Vector3 to)
+    {
+        EnsureBuilt();
+        return Clear(from, to);
+    }
+
+    /// <summary>
+    /// Walks the cells the segment crosses, in order. The start cell is not judged (an agent pushed to the edge of its
+    /// ground must still see the way back); a corner crossed exactly needs both cells beside it.
+    /// </summary>
+    internal bool Clear(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - _originX) / _cell, az = (a.Z - _originZ) / _cell;
+        float bx = (b.X - _originX) / _cell, bz = (b.Z - _originZ) / _cell;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int ex = (int)MathF.Floor(bx), ez = (int)MathF.Floor(bz);
+        if (x < 0 || z < 0 || x >= _width || z >= _depth) return false;
+        if (ex < 0 || ez < 0 || ex >= _width || ez >= _depth) return false;
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float tdx = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tdz = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float tx = dx != 0 ? (sx > 0 ? (x + 1 - ax) : (ax - x)) * tdx : float.PositiveInfinity;
+        float tz = dz != 0 ? (sz > 0 ? (z + 1 - az) : (az - z)) * tdz : float.PositiveInfinity;
+        int cur = z * _width + x;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
+        {
+            int next;
+            if (MathF.Abs(tx - tz) < 1e-5f)
+            {
+                int side1 = z * _width + (x + sx), side2 = (z + sz) * _width + x;
+                if (x + sx < 0 || x + sx >= _width || z + sz < 0 || z + sz >= _depth) return false;
+                if (!Step(cur, side1) || !Step(cur, side2)) return false;
+                x += sx;
+                z += sz;
+                tx += tdx;
+                tz += tdz;
+            }
+            else if (tx < tz)
+            {
+                x += sx;
+                tx += tdx;
+            }
+            else
+            {
+                z += sz;
+                tz += tdz;
+            }
+            if (x < 0 || z < 0 || x >= _width || z >= _depth) return false;
+            next = z * _width + x;
+            if (!Step(cur, next)) return false;
+            cur = next;
+        }
+        return true;
+    }
+}
