@@ -12,6 +12,8 @@ public static class Program
         ["frame-overhead"] = CoreBench.FrameOverhead,
         ["anim-crowd"] = AnimationBench.Run,
         ["player-frame"] = PlayerBench.Run,
+        ["nav-crowd"] = NavCrowd.RunCrowd,
+        ["nav-alloc"] = NavCrowd.RunAlloc,
     };
 
     public static int Main(string[] args)

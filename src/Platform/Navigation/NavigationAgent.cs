@@ -119,7 +119,7 @@ public sealed class NavigationAgent : Component
         if (sameCell && Status == PathStatus.Invalid) return false;
         _requestCell = cell;
         if (Status == PathStatus.Pending) return true;
-        DropField();
+        // A field in use stays held until the answer comes: the next cell's field usually follows on from it.
         Status = PathStatus.Pending;
         _arrived = false;
         return true;
@@ -189,13 +189,22 @@ public sealed class NavigationAgent : Component
 
     internal void FollowField(NavigationMesh mesh, FlowField field, Vector3 end)
     {
+        bool wasFollowing = _field != null && Status == PathStatus.Pending && _meshVersion == mesh.Version;
         if (_field != field)
         {
             DropField();
             _field = field;
             field.Users++;
         }
+        long nextSteer = _nextSteerFrame;
         Begin(mesh, end);
+        if (wasFollowing)
+        {
+            // A chased target that stepped into the next cell: keep walking at the point picked before and look
+            // again at the usual time, so that a whole crowd does not look again in one frame.
+            _nextSteerFrame = nextSteer;
+            if (_steerIsEnd) _steer = end;
+        }
     }
 
     internal void FollowCorners(Vector3 end)
@@ -269,7 +278,7 @@ public sealed class NavigationAgent : Component
             step = _speedNow * dt;
         }
         _velocity = _heading * _speedNow;
-        Vector3 wanted = pos + _heading * step + separation * dt;
+        Vector3 wanted = pos + _heading * step + separation;
         Vector3 next = mesh.Constrain(pos, wanted);
         t.Position = next;
         if (UpdateRotation && _speedNow > 0.05f) Turn(t, dt);

@@ -6,8 +6,8 @@ namespace MutantSiege.Platform;
 // them a little apart.
 public sealed partial class NavigationMesh
 {
-    /// <summary>How hard agents that overlap push each other apart, in metres per second per metre of overlap.</summary>
-    public float SeparationStrength = 6f;
+    /// <summary>Share of the overlap of two agents undone at each step (each agent moves its own half of it).</summary>
+    public float SeparationStrength = 0.6f;
 
     private NavigationAgent[] _agents = new NavigationAgent[64];
     private int _agentCount;
@@ -168,7 +168,7 @@ public sealed partial class NavigationMesh
 
     private static int HashCellKey(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (HashBuckets - 1));
 
-    /// <summary>The velocity that pushes agent <paramref name="i"/> out of the neighbours it overlaps.</summary>
+    /// <summary>The displacement that moves agent <paramref name="i"/> out of the neighbours it overlaps.</summary>
     private Vector3 Separation(int i)
     {
         var self = _agents[i];
@@ -201,13 +201,14 @@ public sealed partial class NavigationMesh
                     float overlap = reach - MathF.Min(d, reach);
                     push.X += ox / d * overlap;
                     push.Z += oz / d * overlap;
-                    if (++touching >= 8) goto done;
+                    if (++touching >= 12) goto done;
                 }
             }
         }
         done:
-        push *= SeparationStrength;
-        float max = MathF.Max(self.Speed, 1f);
+        push *= 0.5f * Math.Clamp(SeparationStrength, 0f, 1f);
+        // A crowd squeezing one agent moves it at most a little per step, so it never jumps.
+        float max = MathF.Max(ri, 0.1f) * 0.5f;
         float len = push.Length();
         return len > max ? push * (max / len) : push;
     }

@@ -105,11 +105,10 @@ public sealed partial class NavigationMesh
                 _heap.Clear();
                 return -1;
             }
-            int cx = c % _width, cz = c / _width;
             float gc = _g[c];
             for (int k = 0; k < 8; k++)
             {
-                int nb = Neighbour(cx, cz, k);
+                int nb = Link(c, k);
                 if (nb < 0) continue;
                 float g = gc + (k < 4 ? _cell : _cell * Diagonal);
                 if (_seenStamp[nb] == stamp && g >= _g[nb]) continue;
@@ -248,35 +247,67 @@ public sealed partial class NavigationMesh
         return best;
     }
 
-    /// <summary>Dijkstra from the goal over its island of ground; returns the cells settled.</summary>
+    // Field distances in tenths of a cell: 10 straight, 14 diagonal. Whole steps let a ring of buckets stand in for
+    // the heap (each cell is settled in turn of its distance, with no sorting), which makes a field cheap enough to
+    // rebuild every time a chased target steps into another cell.
+    private const int StraightCost = 10, DiagonalCost = 14, BucketRing = DiagonalCost + 1;
+    private int[] _fieldScratch = Array.Empty<int>();
+    private readonly int[][] _buckets = new int[BucketRing][];
+    private readonly int[] _bucketCount = new int[BucketRing];
+
+    /// <summary>Distances from the goal over its island of ground; returns the cells settled.</summary>
     private int BuildField(FlowField field, int goal)
     {
         SearchCount++;
         FieldBuildCount++;
-        var dist = field.Distance;
-        Array.Fill(dist, float.PositiveInfinity);
+        int n = _width * _depth;
+        if (_fieldScratch.Length < n) _fieldScratch = new int[n];
+        if (_buckets[0] == null)
+            for (int i = 0; i < BucketRing; i++) _buckets[i] = new int[256];
+        var dist = _fieldScratch;
+        Array.Fill(dist, int.MaxValue, 0, n);
         field.GoalCell = goal;
-        _heap.Clear();
-        dist[goal] = 0f;
-        _heap.Push(goal, 0f);
-        int settled = 0;
-        while (_heap.Count > 0)
+        dist[goal] = 0;
+        Push(0, goal);
+        int waiting = 1, settled = 0;
+        for (int d = 0; waiting > 0; d++)
         {
-            int c = _heap.Pop();
-            settled++;
-            int cx = c % _width, cz = c / _width;
-            float dc = dist[c];
-            for (int k = 0; k < 8; k++)
+            int b = d % BucketRing;
+            var bucket = _buckets[b];
+            // Costs are at least 10, so nothing settled here lands in this same bucket.
+            for (int i = 0; i < _bucketCount[b]; i++)
             {
-                int nb = Neighbour(cx, cz, k);
-                if (nb < 0) continue;
-                float d = dc + (k < 4 ? _cell : _cell * Diagonal);
-                if (d >= dist[nb]) continue;
-                dist[nb] = d;
-                _heap.Push(nb, d);
+                int c = bucket[i];
+                waiting--;
+                if (dist[c] != d) continue; // reached again more cheaply since it was put here
+                settled++;
+                int links = _links[c];
+                for (int k = 0; k < 8; k++)
+                {
+                    if ((links >> k & 1) == 0) continue;
+                    int nb = c + _offset[k];
+                    int nd = d + (k < 4 ? StraightCost : DiagonalCost);
+                    if (nd >= dist[nb]) continue;
+                    dist[nb] = nd;
+                    Push(nd % BucketRing, nb);
+                    waiting++;
+                }
             }
+            _bucketCount[b] = 0;
         }
+        var result = field.Distance;
+        float unit = _cell / StraightCost;
+        for (int i = 0; i < n; i++) result[i] = dist[i] == int.MaxValue ? float.PositiveInfinity : dist[i] * unit;
         return settled;
+    }
+
+    private void Push(int bucket, int cell)
+    {
+        ref int[] items = ref _buckets[bucket];
+        int count = _bucketCount[bucket];
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count] = cell;
+        _bucketCount[bucket] = count + 1;
     }
 
     /// <summary>The neighbour of <paramref name="cell"/> nearest to the field's goal, or -1 at the goal or off the field.</summary>
@@ -285,10 +316,9 @@ public sealed partial class NavigationMesh
         var dist = field.Distance;
         float best = dist[cell];
         int next = -1;
-        int cx = cell % _width, cz = cell / _width;
         for (int k = 0; k < 8; k++)
         {
-            int nb = Neighbour(cx, cz, k);
+            int nb = Link(cell, k);
             if (nb < 0 || dist[nb] >= best) continue;
             best = dist[nb];
             next = nb;

@@ -23,6 +23,8 @@ public sealed partial class NavigationMesh
     private float[] _height = Array.Empty<float>();
     private bool[] _walkable = Array.Empty<bool>();
     private int[] _region = Array.Empty<int>();
+    private byte[] _links = Array.Empty<byte>(); // bit k: the neighbour in direction k can be walked to
+    private readonly int[] _offset = new int[8];
 
     /// <summary>Side of one cell in metres.</summary>
     public float CellSize = 0.5f;
@@ -98,6 +100,7 @@ public sealed partial class NavigationMesh
         _region = new int[n];
         SampleGround(n);
         GrowObstacles();
+        LinkCells(n);
         LabelRegions(n);
         PrepareSearch(n);
         IsBuilt = true;
@@ -181,6 +184,27 @@ public sealed partial class NavigationMesh
         }
     }
 
+    private void LinkCells(int n)
+    {
+        _links = new byte[n];
+        for (int k = 0; k < 8; k++) _offset[k] = Dx[k] + Dz[k] * _width;
+        for (int z = 0; z < _depth; z++)
+        {
+            for (int x = 0; x < _width; x++)
+            {
+                int i = z * _width + x;
+                if (!_walkable[i]) continue;
+                int bits = 0;
+                for (int k = 0; k < 8; k++)
+                    if (Neighbour(x, z, k) >= 0) bits |= 1 << k;
+                _links[i] = (byte)bits;
+            }
+        }
+    }
+
+    /// <summary>The neighbour of <paramref name="cell"/> in direction k when it can be walked to, else -1.</summary>
+    private int Link(int cell, int k) => (_links[cell] >> k & 1) != 0 ? cell + _offset[k] : -1;
+
     /// <summary>Numbers the islands of walkable ground, so that a way between two islands is known to be missing at once.</summary>
     private void LabelRegions(int n)
     {
@@ -196,10 +220,9 @@ public sealed partial class NavigationMesh
             while (head < tail)
             {
                 int c = queue[head++];
-                int cx = c % _width, cz = c / _width;
                 for (int k = 0; k < 8; k++)
                 {
-                    int nb = Neighbour(cx, cz, k);
+                    int nb = Link(c, k);
                     if (nb < 0 || _region[nb] >= 0) continue;
                     _region[nb] = label;
                     queue[tail++] = nb;

@@ -25,6 +25,8 @@ public sealed class PhysicsWorld
     private readonly List<int> _lateSlots = new();
     private readonly List<int> _slotScratch = new();
     private readonly List<Collider> _candidates = new();
+    private readonly int[][] _layerSlots = new int[32][];
+    private readonly int[] _layerCount = new int[32];
     internal readonly List<Collider> BodyScratch = new();
     internal readonly List<Collider> MotorScratch = new();
 
@@ -198,10 +200,53 @@ public sealed class PhysicsWorld
     {
         _grid.Clear(_highWater);
         _lateSlots.Clear();
+        Array.Clear(_layerCount);
         for (int i = 0; i < _highWater; i++)
         {
             var c = _colliders[i];
-            if (c != null) _grid.Insert(i, c.Shape.Bounds);
+            if (c == null) continue;
+            _grid.Insert(i, c.Shape.Bounds);
+            int layer = c.Owner.Layer;
+            ref int[] slots = ref _layerSlots[layer];
+            slots ??= new int[64];
+            if (_layerCount[layer] == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            slots[_layerCount[layer]++] = i;
+        }
+    }
+
+    /// <summary>
+    /// The colliders a trigger may meet: straight from the per-layer lists when its layers hold few colliders (a
+    /// detection range that meets only the player's layer looks at one collider, however crowded the level), else
+    /// from the grid around it.
+    /// </summary>
+    private void TriggerCandidates(Collider trigger, List<Collider> results)
+    {
+        uint mask = _layerMasks[trigger.Owner.Layer];
+        int total = 0;
+        for (int layer = 0; layer < 32; layer++)
+            if ((mask & (1u << layer)) != 0) total += _layerCount[layer];
+        if (total > 64)
+        {
+            Gather(trigger.Shape.Bounds, results, (int)mask);
+            return;
+        }
+        results.Clear();
+        ref readonly Bounds b = ref trigger.Shape.Bounds;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if ((mask & (1u << layer)) == 0) continue;
+            var slots = _layerSlots[layer];
+            for (int i = 0; i < _layerCount[layer]; i++)
+            {
+                var c = _colliders[slots[i]];
+                if (c != null && c.Shape.Bounds.Intersects(b)) results.Add(c);
+            }
+        }
+        // Colliders that arrived since the grid was built are not in the lists yet.
+        for (int i = 0; i < _lateSlots.Count; i++)
+        {
+            var c = _colliders[_lateSlots[i]];
+            if (c != null && (mask & (1u << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b) && !results.Contains(c, true)) results.Add(c);
         }
     }
 
@@ -213,7 +258,7 @@ public sealed class PhysicsWorld
             var t = _colliders[i];
             if (t == null || !t.IsTrigger) continue;
             int layer = t.Owner.Layer;
-            Gather(t.Shape.Bounds, _candidates);
+            TriggerCandidates(t, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
@@ -318,7 +363,7 @@ public sealed class PhysicsWorld
     // ---------------------------------------------------------------- queries
 
     /// <summary>Colliders whose boxes may meet <paramref name="b"/> (a superset; callers test the shapes).</summary>
-    internal void Gather(in Bounds b, List<Collider> results)
+    internal void Gather(in Bounds b, List<Collider> results, int layerMask = ~0)
     {
         results.Clear();
         _slotScratch.Clear();
@@ -329,7 +374,8 @@ public sealed class PhysicsWorld
             int slot = _slotScratch[i];
             if (slot >= _highWater) continue;
             var c = _colliders[slot];
-            if (c != null && c.Shape.Bounds.Intersects(b) && !results.Contains(c, _lateSlots.Count > 0)) results.Add(c);
+            if (c != null && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b)
+                && !results.Contains(c, _lateSlots.Count > 0)) results.Add(c);
         }
     }
 
