@@ -90,8 +90,8 @@ public sealed class UiRect : Component
         Vector2 min = new Vector2(parentRect.X, parentRect.Y) + AnchorMin * parentSize;
         Vector2 max = new Vector2(parentRect.X, parentRect.Y) + AnchorMax * parentSize;
         size = max - min + SizeDelta;
-        // The pivot's point on the anchored span: between the anchors, shifted by the part of the size delta the
-        // pivot side takes.
+        // The pivot stands at its own fraction of the span between the anchors, moved by the anchored position;
+        // the size delta then spreads around it by the pivot, so growing an element keeps its pivot in place.
         Vector2 pivotPoint = min + (max - min) * Pivot + AnchoredPosition;
         Vector3 s = Transform.LocalScale;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
