@@ -28,6 +28,7 @@ public class PlayerHud : Component
 
     private Canvas? _canvas;
     private Image? _flash;
+    private Image? _vignette;
     private readonly Image?[] _cross = new Image?[4];
     private readonly Image?[] _marker = new Image?[4];
     private UiText? _ammo;
@@ -48,8 +49,30 @@ public class PlayerHud : Component
     /// <summary>Opacity of the hit marker now, 0 to 1.</summary>
     public float HitMarkerAlpha => _marker[0]?.Color.A ?? 0f;
 
-    /// <summary>Opacity of the red pain flash now, 0 to 1.</summary>
-    public float PainFlashAlpha => _flash?.Color.A ?? 0f;
+    /// <summary>Opacity of the red pain flash now at the edges of the view, 0 to 1.</summary>
+    public float PainFlashAlpha => _vignette?.Color.A ?? 0f;
+
+    private static Sprite? _vignetteSprite;
+
+    /// <summary>White, clear in the middle and thickening towards the edges; the image's colour tints it.</summary>
+    private static Sprite Vignette
+    {
+        get
+        {
+            if (_vignetteSprite != null) return _vignetteSprite;
+            const int size = 96;
+            var sprite = new Sprite("pain vignette", size, size);
+            for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                float t = Math.Clamp((d - 0.3f) / 0.7f, 0f, 1f);
+                sprite.SetPixel(x, y, new Color(1f, 1f, 1f, t * t * (3f - 2f * t)));
+            }
+            return _vignetteSprite = sprite;
+        }
+    }
 
     protected internal override void OnStart()
     {
@@ -66,8 +89,11 @@ public class PlayerHud : Component
         _canvas.SortOrder = sortOrder;
         var root = canvasObj.Transform;
 
+        // A faint red wash over the whole view and a stronger red at its edges.
         _flash = Ui.BlockingPanel("PainFlash", root, new Color(0.75f, 0f, 0f, 0f));
         _flash.RaycastTarget = false;
+        _vignette = Ui.BlockingPanel("PainEdges", root, new Color(0.7f, 0f, 0f, 0f), Vignette);
+        _vignette.RaycastTarget = false;
 
         var centre = new Vector2(0.5f, 0.5f);
         for (int i = 0; i < 4; i++)
@@ -120,10 +146,14 @@ public class PlayerHud : Component
     {
         if (_canvas == null) return;
         var p = player;
-        if (_flash != null)
+        if (_flash != null && _vignette != null)
         {
             float a = p?.PainFlash ?? 0f;
-            if (_flash.Color.A != a) _flash.Color = _flash.Color.WithAlpha(a);
+            if (_vignette.Color.A != a)
+            {
+                _vignette.Color = _vignette.Color.WithAlpha(a);
+                _flash.Color = _flash.Color.WithAlpha(a * 0.3f);
+            }
         }
         if (p != null && showHitPoints && _hitPoints != null)
         {
