@@ -123,9 +123,4 @@ public class AdViewScene : Component
         SetAdViewPosition(currentAdViewPosition);
         currentScreenOrientation = now;
     }
-
-    /// <summary>The position last set by <see cref="ChangePosition"/> or a turn of the screen; tests read it.</summary>
-    internal NetworkCAdPosition CurrentPosition => currentAdViewPosition;
-
-    internal NetworkCAdView? View => adView;
 }
