@@ -21,6 +21,7 @@ public static class NavCrowd
         var run = Run(args);
         Console.WriteLine($"agents {Agents}, frames {MeasuredFrames} after {WarmupFrames} warm-up, arena 60x60 m, {run.Obstacles} obstacles");
         Console.WriteLine($"shared field builds {run.FieldBuilds}, searches {run.Searches}, agents within 3 m of the target at the end {run.Close}");
+        Console.WriteLine($"mesh {run.Width}x{run.Depth} cells, built in {run.BuildMs:F1} ms");
         Console.WriteLine($"frame ms: median {run.Median:F3}, p99 {run.P99:F3}, max {run.Max:F3}");
         Console.WriteLine($"nav-crowd: p99 {run.P99:F2} ms");
         return 0;
@@ -34,7 +35,8 @@ public static class NavCrowd
         return 0;
     }
 
-    private sealed record Result(double Median, double P99, double Max, long Bytes, int FieldBuilds, int Searches, int Close, int Obstacles);
+    private sealed record Result(double Median, double P99, double Max, long Bytes, int FieldBuilds, int Searches, int Close,
+        int Obstacles, double BuildMs, int Width, int Depth);
 
     private static Result Run(string[] args)
     {
@@ -120,9 +122,12 @@ public static class NavCrowd
         var mesh = NavigationMesh.Of(engine);
         var agents = new List<NavigationAgent>();
         engine.FindAll(agents);
+        long b0 = Stopwatch.GetTimestamp();
+        mesh.Build();
+        double buildMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         int close = agents.Count(a => Vector3.Distance(a.Transform.Position, target!.Transform.Position) < 3f);
         return new Result(times[times.Length / 2], times[(int)(times.Length * 0.99)], times[^1], bytes,
-            mesh.FieldBuildCount, mesh.SearchCount, close, obstacles);
+            mesh.FieldBuildCount, mesh.SearchCount, close, obstacles, buildMs, mesh.Width, mesh.Depth);
     }
 
     private static void StaticBox(string name, Vector3 at, Vector3 size)

@@ -15,8 +15,10 @@ public sealed partial class NavigationMesh
     /// <summary>Destinations wanted by at least this many agents at once get a shared distance field.</summary>
     public int SharedFieldMinAgents = 2;
 
+    /// <summary>Single ways kept by start and goal cell (patrol legs are walked again and again).</summary>
     public int PathCacheSize = 512;
-    public int FieldPoolSize = 8;
+    /// <summary>Distance fields kept at once; when all are in use, further destinations are searched one by one.</summary>
+    public int FieldPoolSize = 12;
 
     private readonly IndexedMinHeap _heap = new();
     private float[] _g = Array.Empty<float>();

@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal int Slot = -1;
     internal int Serial;
     internal Rigidbody? Body;
+    internal int PairCount;
 
     /// <summary>The rigid body that moves this collider (on its object or a parent), if any.</summary>
     public Rigidbody? AttachedRigidbody => Body;

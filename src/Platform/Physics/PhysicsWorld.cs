@@ -153,7 +153,7 @@ public sealed class PhysicsWorld
         c.World = null;
         ColliderCount--;
         // Pairs with this collider end now; the leave is reported by the next step, with the frame's other reports.
-        for (int i = _pairs.Count - 1; i >= 0; i--)
+        for (int i = _pairs.Count - 1; i >= 0 && c.PairCount > 0; i--)
         {
             var p = _pairs[i];
             if (p.A != c && p.B != c) continue;
@@ -279,6 +279,8 @@ public sealed class PhysicsWorld
                 {
                     _pairIndex.Add(key, _pairs.Count);
                     _pairs.Add(new Pair { A = t, B = o, Seen = step });
+                    t.PairCount++;
+                    o.PairCount++;
                     _events.Add(new TriggerEvent(t, o, enter: true));
                 }
             }
@@ -302,6 +304,8 @@ public sealed class PhysicsWorld
     {
         var p = _pairs[i];
         _pairIndex.Remove(PairKey(p.A, p.B));
+        p.A.PairCount--;
+        p.B.PairCount--;
         int last = _pairs.Count - 1;
         if (i != last)
         {
