@@ -494,7 +494,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>The largest size within the label's limits at which its text fits its rectangle; kept until either changes.</summary>
     private float FittedSize(TextLabel label, RectF r, float spacing)
     {
-        if (ReferenceEquals(label.FittedText, label.Text) && label.FittedWidth == r.Width && label.FittedHeight == r.Height)
+        if (string.Equals(label.FittedText, label.Text, StringComparison.Ordinal) && label.FittedWidth == r.Width && label.FittedHeight == r.Height)
             return label.FittedSize;
         float lo = MathF.Max(1f, label.MinFontSize), hi = MathF.Max(lo, label.MaxFontSize);
         for (int step = 0; step < 12 && hi - lo > 0.5f; step++)
@@ -532,8 +532,8 @@ public sealed unsafe class UiRenderer : IDisposable
         float w = MathF.Max(h, _layout.Widest + h * 0.5f);
         var cap = new RectF(r.XMax - w * 0.7f, r.YMax - h * 0.7f, w, h);
         float alpha = (button.IsInteractable ? 1f : 0.5f) * _alpha;
-        Sliced(TextureOf(SpriteLibrary.RoundedPanel, out _), SpriteLibrary.RoundedPanel, cap, ToRl(new Color(0.1f, 0.11f, 0.14f, 0.92f * alpha)));
-        Sliced(TextureOf(SpriteLibrary.RoundedFrame, out _), SpriteLibrary.RoundedFrame, cap, ToRl(new Color(1f, 1f, 1f, 0.55f * alpha)));
+        Sliced(TextureOf(_capBack, out _), _capBack, cap, ToRl(new Color(0.1f, 0.11f, 0.14f, 0.92f * alpha)));
+        Sliced(TextureOf(_capFrame, out _), _capFrame, cap, ToRl(new Color(1f, 1f, 1f, 0.55f * alpha)));
         float top = cap.YMax - (h - size) * 0.5f;
         var probe = _capText;
         probe.Alignment = TextAlign.MiddleCenter;
@@ -542,6 +542,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // Alignment holder for key cap text; never placed in a scene.
     private readonly UiText _capText = new();
+    private readonly Sprite _capBack = SpriteLibrary.RoundedPanel;
+    private readonly Sprite _capFrame = SpriteLibrary.RoundedFrame;
 
     private Color Faded(Color c) => _alpha >= 1f ? c : c.WithAlpha(c.A * _alpha);
 
