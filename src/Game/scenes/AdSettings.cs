@@ -127,4 +127,15 @@ public static class AdManagerObject
         obj.AddComponent<RewardedVideoAdScene>();
         return obj;
     }
+
+    /// <summary>
+    /// For a run that starts in another scene as if the player came from the home screen: once the home scene is
+    /// loaded, the facade's first two uses there keep its object across the loads that follow, as the home screen's
+    /// start does. Returns false when the home scene holds no ad manager.
+    /// </summary>
+    public static bool KeepFromHome()
+    {
+        _ = AdManager.Instance;
+        return AdManager.Instance != null && Engine.Current.IsKeptAcrossLoads(AdManager.Instance.Owner);
+    }
 }

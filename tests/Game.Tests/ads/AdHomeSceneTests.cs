@@ -87,6 +87,26 @@ public class AdHomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_starts_in_the_play_scene_keeps_the_home_scenes_ad_object()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ms-adplay-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 3 });
+        var host = new HeadlessHost(engine);
+        GameSetup.Register(engine);
+
+        engine.Scenes.LoadNow(GameSetup.HomeScene);
+        Assert.True(AdManagerObject.KeepFromHome());
+        engine.Scenes.LoadNow(GameSetup.PlayScene);
+        host.RunSeconds(3f); // the adapters start here, in the play scene
+
+        var manager = AdManager.Instance!;
+        Assert.True(manager.IsActiveAndEnabled);
+        Assert.Equal(AdSettings.NetworkAIds().appId, NetworkA.Of(engine).AppId);
+        Assert.True(manager.isRewardedVideoReady());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
     public void Under_one_seed_the_networks_load_the_same_way_every_run()
     {
         string Run()
