@@ -42,6 +42,8 @@ public sealed class Preferences
     // A key holds one kind of value: writing another kind under it replaces the earlier one.
     public void SetInt(string key, int value)
     {
+        // Writing what is already stored costs no disk write: some screens write the same value every frame.
+        if (_ints.TryGetValue(key, out int old) && old == value) return;
         _floats.Remove(key);
         _strings.Remove(key);
         _ints[key] = value;
@@ -50,6 +52,7 @@ public sealed class Preferences
 
     public void SetFloat(string key, float value)
     {
+        if (_floats.TryGetValue(key, out float old) && old.Equals(value)) return;
         _ints.Remove(key);
         _strings.Remove(key);
         _floats[key] = value;
@@ -58,6 +61,8 @@ public sealed class Preferences
 
     public void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(value);
+        if (_strings.TryGetValue(key, out string? old) && old == value) return;
         _ints.Remove(key);
         _floats.Remove(key);
         _strings[key] = value;

@@ -71,6 +71,7 @@ public sealed class InputState
 
     public bool IsDown(GamepadButton button) => _pad[(int)button];
     public bool WasPressed(GamepadButton button) => _pad[(int)button] && !_previousPad[(int)button];
+    public bool WasReleased(GamepadButton button) => !_pad[(int)button] && _previousPad[(int)button];
 
     public float Axis(GamepadAxis axis) => _axes[(int)axis];
 

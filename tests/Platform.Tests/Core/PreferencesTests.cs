@@ -78,6 +78,8 @@ public sealed class PreferencesTests : IDisposable
         var written = File.GetLastWriteTimeUtc(StorePath);
         File.SetLastWriteTimeUtc(StorePath, written.AddMinutes(-5));
         _t.Frames(3);
+        _t.Engine.Prefs.SetInt("a", 1); // the same value again is no change
+        _t.Frame();
         Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(StorePath));
     }
 

@@ -13,7 +13,17 @@ public class Probe : Component
 
     public int Updates;
 
-    private void Note(string what) => Journal.Add($"{Label} {what}");
+    /// <summary>This probe's own calls, in order; each probe (a copy too) has its own list.</summary>
+    public readonly List<string> Events = new();
+
+    /// <summary>Every probe made while a test watches; null when none does.</summary>
+    public static List<Probe>? Made;
+
+    private void Note(string what)
+    {
+        Journal.Add($"{Label} {what}");
+        Events.Add(what);
+    }
 
     protected internal override void OnCreated() => Note("created");
     protected internal override void OnEnabled() => Note("enabled");
@@ -53,6 +63,7 @@ public class Probe : Component
     public Probe()
     {
         if (PendingLabel != null) Label = PendingLabel;
+        Made?.Add(this);
     }
 
     /// <summary>The journal since the last call, emptied.</summary>

@@ -229,6 +229,21 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void An_immediate_load_overrides_a_held_load_whose_scene_never_comes_to_life()
+    {
+        _t.Engine.Scenes.LoadNow(0);
+        var held = _t.Engine.Scenes.LoadAsync(1);
+        held.AllowSceneActivation = false;
+        _t.Frames(2);
+        _t.Engine.Scenes.Load(0);
+        _t.Frames(6);
+        Assert.False(held.IsDone);
+        Assert.Equal(0, _t.Engine.Scenes.ActiveBuildIndex);
+        Assert.DoesNotContain(Probe.Take(), l => l.StartsWith("part"));
+        Assert.Equal(1, _t.Engine.CountOf<Probe>());
+    }
+
+    [Fact]
     public void An_unknown_build_index_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _t.Engine.Scenes.Load(7));
