@@ -41,6 +41,9 @@ public class FirstPersonLook : Component
     /// <summary>Share of a shot's recoil that stays in the aim (the rest springs back).</summary>
     public float recoilKeptShare = 0.25f;
 
+    /// <summary>Take the player's saved settings (sensitivity, inverted look, field of view) when the look starts.</summary>
+    public bool usePreferences = true;
+
     /// <summary>Lock the cursor for play when the look starts; Escape frees it and a click takes it again.</summary>
     public bool lockCursor = true;
 
@@ -73,6 +76,7 @@ public class FirstPersonLook : Component
 
     protected internal override void OnStart()
     {
+        if (usePreferences) ControllerSettings.ApplyTo(this, Engine.Prefs);
         cameraPivot ??= FindPivot();
         _camera = cameraPivot?.Owner.GetComponentInChildren<Camera>(includeInactive: true);
         var e = Transform.Rotation;

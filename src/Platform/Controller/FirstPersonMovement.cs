@@ -52,6 +52,9 @@ public class FirstPersonMovement : Component
 
     public float footstepVolume = 0.35f;
 
+    /// <summary>Take the player's saved head-bob setting when the movement starts.</summary>
+    public bool usePreferences = true;
+
     /// <summary>Read the keyboard and gamepad; off for a player moved by code (<see cref="SetMoveInput"/>).</summary>
     public bool readInput = true;
 
@@ -93,6 +96,7 @@ public class FirstPersonMovement : Component
 
     protected internal override void OnStart()
     {
+        if (usePreferences) ControllerSettings.ApplyTo(this, Engine.Prefs);
         _motor = Owner.GetComponent<CharacterMotor>();
         _audio = Owner.GetComponent<AudioSource>();
         if (_motor == null) Engine.Log.Warning($"{Owner.Name}: the first-person movement has no character motor to move");

@@ -290,18 +290,24 @@ public class PlayerWeaponSet : Component
     {
         var input = Engine.Input;
         bool ready = _phase == WeaponSwitchPhase.Ready;
+        // While the cursor is free the mouse belongs to the panels: a click on a button must not fire, nor the click
+        // that takes the cursor back for play.
+        bool lockedNow = input.CursorLocked || _look is not { lockCursor: true };
+        bool mouse = lockedNow && _mouseWasLocked;
+        _mouseWasLocked = lockedNow;
         _blocking = ready && weapon.isMelee && weapon.canBlock
-                    && (input.IsDown(MouseButton.Right) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
+                    && ((mouse && input.IsDown(MouseButton.Right)) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
         if (input.WasPressed(Key.R) || input.WasPressed(GamepadButton.West)) weapon.BeginReload(now);
         if (input.WasPressed(Key.V) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
-        bool held = input.IsDown(MouseButton.Left) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
-        bool pressed = input.WasPressed(MouseButton.Left) || (held && !_triggerWasHeld);
+        bool held = (mouse && input.IsDown(MouseButton.Left)) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
+        bool pressed = (mouse && input.WasPressed(MouseButton.Left)) || (held && !_triggerWasHeld);
         _triggerWasHeld = held;
         if (!ready || _blocking) return;
         if (pressed || (held && weapon.automatic)) PullTrigger();
     }
 
     private bool _triggerWasHeld;
+    private bool _mouseWasLocked;
 
     /// <summary>
     /// Fires the weapon in hand once, as a trigger pull: at most once per its time between shots, only when it is

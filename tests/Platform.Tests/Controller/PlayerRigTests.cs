@@ -208,4 +208,57 @@ public class PlayerRigTests : IDisposable
         Assert.Equal("+ 70", hud.HitPointsText);
         Assert.True(hud.PainFlashAlpha > 0.3f);
     }
+
+    [Fact]
+    public void Clicks_while_the_cursor_is_free_do_not_fire_nor_does_the_click_that_takes_it_back()
+    {
+        var gun = _rig.AddWeapon("Pistol", owned: true);
+        gun.reserveAmmo = 30;
+        _t.Frames(30);
+        _t.Frame(i => i.SetKey(Key.Escape, true));
+        Assert.False(_t.Engine.Input.CursorLocked);
+        _t.Frame(i =>
+        {
+            i.SetKey(Key.Escape, false);
+            i.SetMouseButton(MouseButton.Left, true);
+        });
+        Assert.True(_t.Engine.Input.CursorLocked);
+        Assert.Equal(0, _rig.Weapons.ShotsFired);
+        _t.Frame(i => i.SetMouseButton(MouseButton.Left, false));
+        _t.Frame(i => i.SetMouseButton(MouseButton.Left, true));
+        Assert.Equal(1, _rig.Weapons.ShotsFired);
+    }
+
+    [Fact]
+    public void A_paused_game_frees_the_cursor_and_its_clicks_go_to_the_panels()
+    {
+        var gun = _rig.AddWeapon("Pistol", owned: true);
+        gun.reserveAmmo = 30;
+        _t.Frames(30);
+        _t.Engine.Clock.TimeScale = 0f;
+        _t.Frame();
+        Assert.False(_t.Engine.Input.CursorLocked);
+        _t.Frame(i => i.SetMouseButton(MouseButton.Left, true));
+        _t.Frame(i => i.SetMouseButton(MouseButton.Left, false));
+        Assert.Equal(0, _rig.Weapons.ShotsFired);
+        _t.Engine.Clock.TimeScale = 1f;
+        _t.Frame();
+        Assert.True(_t.Engine.Input.CursorLocked);
+    }
+
+    [Fact]
+    public void Saved_settings_are_taken_up_at_the_start_within_their_limits()
+    {
+        var prefs = _t.Engine.Prefs;
+        prefs.SetFloat(ControllerSettings.MouseSensitivityKey, 0.3f);
+        prefs.SetInt(ControllerSettings.InvertYKey, 1);
+        prefs.SetFloat(ControllerSettings.FieldOfViewKey, 500f);
+        prefs.SetInt(ControllerSettings.HeadBobKey, 0);
+        var other = FirstPersonRig.Create("Second", new Vector3(5f, 0.05f, 0f));
+        _t.Frames(2);
+        Assert.Equal(0.3f, other.Look.mouseSensitivity);
+        Assert.True(other.Look.invertY);
+        Assert.Equal(ControllerSettings.MaxFieldOfView, other.Camera.fieldOfView);
+        Assert.False(other.Movement.headBob);
+    }
 }
