@@ -149,6 +149,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private void DrawRange(UiSystem ui, UiCanvasRange range)
     {
         var items = ui.Items;
+        Graphic? focusLook = ui.Focused?.Look;
         for (int i = range.Start; i < range.Start + range.Count; i++)
         {
             ref readonly UiDrawItem item = ref items[i];
@@ -169,6 +170,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     break;
             }
             if (g.ShortcutOf is { } button) DrawKeyCap(button, item.Rect);
+            if (g == focusLook && !_world) DrawFocusRing(item.Rect);
         }
     }
 
@@ -519,7 +521,15 @@ public sealed unsafe class UiRenderer : IDisposable
         return _layout.Widest <= r.Width + 0.01f && height <= r.Height + 0.01f;
     }
 
-    // ---------------------------------------------------------------- key caps
+    // ---------------------------------------------------------------- key caps and focus
+
+    // The keyboard focus: a bright rounded frame just outside the button.
+    private void DrawFocusRing(RectF r)
+    {
+        const float grow = 4f;
+        var ring = new RectF(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        Sliced(TextureOf(_capFrame, out _), _capFrame, ring, ToRl(new Color(1f, 0.85f, 0.3f, _alpha)));
+    }
 
     private void DrawKeyCap(Button button, RectF r)
     {

@@ -98,6 +98,7 @@ public sealed class UiSystem
         _buttons.Remove(button);
         if (_pressed == button) _pressed = null;
         if (Hovered == button) Hovered = null;
+        if (Focused == button) Focused = null;
     }
 
     // ---------------------------------------------------------------- layout
@@ -320,6 +321,89 @@ public sealed class UiSystem
         }
 
         HandleShortcuts(input);
+        if (!input.CursorLocked) HandleNavigation(input);
+    }
+
+    // ---------------------------------------------------------------- keyboard and gamepad navigation
+
+    /// <summary>The button chosen with the arrow keys or the gamepad's pad, or null; the mouse moving clears it.</summary>
+    public Button? Focused { get; private set; }
+
+    private Vector2 _lastMouse;
+
+    private void HandleNavigation(InputState input)
+    {
+        if (input.MousePosition != _lastMouse)
+        {
+            _lastMouse = input.MousePosition;
+            Focused = null;
+        }
+        Vector2 dir = Vector2.Zero;
+        if (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DpadLeft)) dir = new Vector2(-1f, 0f);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DpadRight)) dir = new Vector2(1f, 0f);
+        else if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) dir = new Vector2(0f, -1f);
+        else if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) dir = new Vector2(0f, 1f);
+
+        if (Focused != null && !CanFocus(Focused, out _)) Focused = null;
+        if (dir != Vector2.Zero) Focused = Focused == null ? FirstFocus() : NextFocus(Focused, dir) ?? Focused;
+        if (Focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South))) Clicked(Focused);
+    }
+
+    // A button can take focus when it is interactable and a click at its centre would reach it (no panel over it).
+    private bool CanFocus(Button b, out Vector2 centre)
+    {
+        centre = default;
+        if (!b.IsActiveAndEnabled || !b.IsInteractable) return false;
+        var look = b.Look;
+        if (look == null || !look.HasRect) return false;
+        var rect = look.Rect;
+        if (rect.LayoutFrame != _engine.Clock.FrameCount) return false;
+        Vector2 size = rect.LayoutSize;
+        Vector2 local = new((0.5f - rect.Pivot.X) * size.X, (0.5f - rect.Pivot.Y) * size.Y);
+        centre = Vector2.Transform(local, rect.LayoutMatrix);
+        return ButtonAt(centre) == b;
+    }
+
+    // The first focus goes to the button drawn in front that stands highest, then furthest left.
+    private Button? FirstFocus()
+    {
+        Button? best = null;
+        Vector2 bestAt = default;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!CanFocus(b, out Vector2 at)) continue;
+            if (best == null || at.Y < bestAt.Y - 1f || (MathF.Abs(at.Y - bestAt.Y) <= 1f && at.X < bestAt.X))
+            {
+                best = b;
+                bestAt = at;
+            }
+        }
+        return best;
+    }
+
+    // The nearest button in the direction asked, counting sideways distance double so rows and columns win.
+    private Button? NextFocus(Button from, Vector2 dir)
+    {
+        if (!CanFocus(from, out Vector2 origin)) return FirstFocus();
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b == from || !CanFocus(b, out Vector2 at)) continue;
+            Vector2 d = at - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
     }
 
     private void HandleShortcuts(InputState input)
@@ -375,7 +459,7 @@ public sealed class UiSystem
             var b = _buttons[i];
             ButtonState state = !b.IsInteractable ? ButtonState.Disabled
                 : _pressed == b && Hovered == b ? ButtonState.Pressed
-                : Hovered == b ? ButtonState.Highlighted
+                : Hovered == b || (Hovered == null && Focused == b) ? ButtonState.Highlighted
                 : ButtonState.Normal;
             b.State = state;
             var look = b.Look;
