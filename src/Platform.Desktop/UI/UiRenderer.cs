@@ -169,8 +169,8 @@ public sealed unsafe class UiRenderer : IDisposable
                     DrawText(text, item.Rect);
                     break;
             }
-            if (g.ShortcutOf is { } button) DrawKeyCap(button, item.Rect);
             if (g == focusLook && !_world) DrawFocusRing(item.Rect);
+            if (g.ShortcutOf is { } button) DrawKeyCap(button, item.Rect);
         }
     }
 
