@@ -47,7 +47,15 @@ public sealed class DesktopHost
             Ui.Load(_engine);
             Ui.ModelIcons = ModelIcons.ForSprite;
             input = new DesktopInput(_engine.Input);
-            start();
+            if (_options.Showcase)
+            {
+                Showcase.Register(_engine);
+                _engine.Scenes.LoadNow(Showcase.BuildIndex);
+            }
+            else
+            {
+                start();
+            }
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting)
             {

@@ -312,9 +312,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawParticles(float[] data, int count, InstanceBuffer buffer, bool additive)
     {
         if (count == 0) return 0;
+        // Changing the blend mode flushes Raylib's batch, which leaves no program bound: choose the program after it.
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.EnableShader(_particles.Id);
         float flag = additive ? 1f : 0f;
         Rlgl.SetUniform(_pAdditive, &flag, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.EnableVertexArray(_quad!.Vao);
         buffer.Upload(data, count * ParticleFloats);
         buffer.Bind(Shaders.InstanceLocation, ParticleVec4s);

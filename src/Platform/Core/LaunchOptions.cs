@@ -15,6 +15,9 @@ public sealed class LaunchOptions
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Opens the renderer's showcase (models, patterns, particles, a panel) instead of the game's scenes.</summary>
+    public bool Showcase { get; private set; }
+
     public const string Usage =
         """
         Usage: MutantSiege [options]
@@ -26,6 +29,7 @@ public sealed class LaunchOptions
           --data-dir DIR      keep saves, preferences and the log in DIR
           --seed N            seed the random numbers, so a run can be repeated
           --screenshot FILE   save the last frame as a PNG before the run ends (with --frames)
+          --showcase          show the renderer's showcase scene instead of the game (window only)
           --help              show this text
         """;
 
@@ -51,6 +55,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = Flag(a, inline); break;
                 case "--autoplay": o.Autoplay = Flag(a, inline); break;
+                case "--showcase": o.Showcase = Flag(a, inline); break;
                 case "--help" or "-h": o.Help = Flag(a, inline); break;
                 case "--frames":
                     o.Frames = NonNegative(a, Value(args, ref i, a, inline));

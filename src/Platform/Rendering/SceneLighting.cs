@@ -11,10 +11,10 @@ public sealed class SceneLighting : Component
     /// <summary>The direction the sunlight travels (from the sun toward the ground).</summary>
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
     public Color sunColor = new(1f, 0.95f, 0.85f);
-    public float sunIntensity = 1.1f;
+    public float sunIntensity = 0.95f;
 
     /// <summary>Ambient light on surfaces facing up.</summary>
-    public Color skyAmbient = new(0.42f, 0.47f, 0.56f);
+    public Color skyAmbient = new(0.4f, 0.44f, 0.52f);
 
     /// <summary>Ambient light on surfaces facing down.</summary>
     public Color groundAmbient = new(0.24f, 0.21f, 0.18f);
