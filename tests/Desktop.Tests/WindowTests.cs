@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using MutantSiege.Platform;
+using MutantSiege.Platform.Desktop;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace MutantSiege.Desktop.Tests;
+
+/// <summary>A test that needs a virtual X server; skipped where xvfb-run is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRun.XvfbRun == null) Skip = "xvfb-run is not installed";
+    }
+}
+
+/// <summary>Starts the real game executable in a virtual 1280×720 screen and keeps its last frame.</summary>
+public static class WindowRun
+{
+    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The built game: next to this test (it is a project reference), else in the executable's own output.</summary>
+    public static string GameDll()
+    {
+        string here = Path.Combine(AppContext.BaseDirectory, "MutantSiege.dll");
+        if (File.Exists(here) && File.Exists(Path.Combine(AppContext.BaseDirectory, "MutantSiege.runtimeconfig.json"))) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "MutantSiege.slnx"))) continue;
+            string configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+            string built = Path.Combine(dir.FullName, "src", "MutantSiege", "bin", configuration, "net10.0", "MutantSiege.dll");
+            if (File.Exists(built)) return built;
+        }
+        throw new FileNotFoundException("the game executable is not built");
+    }
+
+    /// <summary>Runs the game for some frames and returns its screenshot, with what it wrote to the console.</summary>
+    public static (PngImage Picture, string Output) Screenshot(string dataDir, int frames, params string[] extra)
+    {
+        string shot = Path.Combine(dataDir, "shot.png");
+        var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll(), "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // Software rendering in a virtual screen on a shared machine is slow; allow it minutes.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish its frames in four minutes");
+        }
+        string output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        return (PngImage.Load(shot), output);
+    }
+}
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(ITestOutputHelper output)
+    {
+        _out = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static int DistinctColours(PngImage picture)
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < picture.Height; y += 8)
+        for (int x = 0; x < picture.Width; x += 8)
+        {
+            var (r, g, b, _) = picture[x, y];
+            seen.Add(r >> 3 << 10 | g >> 3 << 5 | b >> 3);
+        }
+        return seen.Count;
+    }
+
+    private void AssertShows(PngImage picture, IReadOnlyList<ExpectedPixel> expected)
+    {
+        foreach (var e in expected)
+        {
+            var seen = picture[e.X, e.Y];
+            _out.WriteLine($"{e.Widget} at ({e.X}, {e.Y}): expected {e.R},{e.G},{e.B}, saw {seen.R},{seen.G},{seen.B}");
+            Assert.True(e.Matches(seen, tolerance: 40), $"{e.Widget} at ({e.X}, {e.Y}) should be about {e.R},{e.G},{e.B} but is {seen.R},{seen.G},{seen.B}");
+        }
+    }
+
+    [WindowFact]
+    public void The_showcase_draws_its_scene_and_its_panels_where_the_layout_puts_them()
+    {
+        var expected = UiExpectations.Of(Showcase.Register, Showcase.BuildIndex);
+        Assert.Contains(expected, e => e.Widget == "title panel");
+        Assert.Contains(expected, e => e.Widget == "play");
+
+        var (picture, output) = WindowRun.Screenshot(_dir, 120, "--showcase");
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // A lit scene of many patterns is far from one flat colour.
+        Assert.True(DistinctColours(picture) > 200, $"only {DistinctColours(picture)} colours: the scene is not drawn");
+        AssertShows(picture, expected);
+        // Above the wall is sky: the camera's clear colour.
+        var (r, g, b, _) = picture[640, 160];
+        var sky = Showcase.SkyColor;
+        Assert.True(Math.Abs(r - sky.R8) < 12 && Math.Abs(g - sky.G8) < 12 && Math.Abs(b - sky.B8) < 12, $"sky is {r},{g},{b}");
+        Assert.Contains("screenshot saved to", output);
+    }
+
+    [WindowFact]
+    public void The_home_scene_opens_in_the_window_and_shows_its_widgets_where_the_layout_puts_them()
+    {
+        var expected = UiExpectations.Of(GameSetup.Register, GameSetup.HomeScene);
+        var (picture, output) = WindowRun.Screenshot(_dir, 150);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        _out.WriteLine($"{expected.Count} widgets to look for, {DistinctColours(picture)} colours");
+        AssertShows(picture, expected);
+        // Under Xvfb there is no sound device: the game says so once and carries on.
+        if (output.Contains(DesktopAudio.NoDeviceMessage, StringComparison.Ordinal))
+            Assert.Single(output.Split('\n'), l => l.Contains(DesktopAudio.NoDeviceMessage, StringComparison.Ordinal));
+    }
+}
