@@ -164,6 +164,57 @@ public static class CoreBench
         return 0;
     }
 
+    // ------------------------------------------------------------------ clone
+
+    /// <summary>Settings of the sort a mutant carries: numbers, references into its tree and out of it, a list.</summary>
+    private sealed class Settings : Component
+    {
+        public float speed = 2f, damage = 5f, health = 100f, range = 3f;
+        public int kind = 1, score = 10;
+        public string title = "mutant";
+        public SceneObject? blood, target;
+        public Transform? head;
+        public List<Transform> waypoints = new();
+    }
+
+    public static int Clone(string[] args)
+    {
+        int copies = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 20_000;
+        var (engine, host, dir) = MakeEngine("clone");
+        var player = new SceneObject("player");
+        var template = SceneObject.CreateTemplate("mutant");
+        var parts = new List<SceneObject> { template };
+        for (int i = 0; i < 11; i++) parts.Add(new SceneObject("part " + i, parts[i / 2].Transform));
+        foreach (var part in parts)
+        {
+            var s = part.AddComponent<Settings>();
+            s.blood = parts[^1];
+            s.head = parts[3].Transform;
+            s.target = player;
+            s.waypoints.Add(player.Transform);
+            s.waypoints.Add(parts[2].Transform);
+            part.AddComponent<Inert>();
+        }
+        var us = new double[copies];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < copies; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var copy = engine.Clone(template);
+            us[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            engine.Destroy(copy);
+            if (i % 100 == 99) host.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Done(engine, dir);
+        Array.Sort(us);
+        Console.WriteLine($"a template of 12 objects with 24 components; {copies:N0} copies");
+        Console.WriteLine($"  µs per copy: median {us[copies / 2]:F1} | p99 {us[(int)(copies * 0.99)]:F1}");
+        Console.WriteLine($"  bytes allocated per copy (with its destroy): {bytes / copies:N0}");
+        Console.WriteLine($"clone: median {us[copies / 2]:F1} us");
+        return 0;
+    }
+
     // ------------------------------------------------------------------ frame-overhead
 
     public static int FrameOverhead(string[] args)

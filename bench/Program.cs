@@ -10,6 +10,7 @@ public static class Program
         ["find-scaling"] = CoreBench.FindScaling,
         ["frame-alloc"] = CoreBench.FrameAlloc,
         ["frame-overhead"] = CoreBench.FrameOverhead,
+        ["clone"] = CoreBench.Clone,
         ["anim-crowd"] = AnimationBench.Run,
         ["player-frame"] = PlayerBench.Run,
         ["nav-crowd"] = NavCrowd.RunCrowd,

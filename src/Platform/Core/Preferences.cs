@@ -83,13 +83,19 @@ public sealed class Preferences
         try
         {
             SafeFile.WriteAllText(_path, Serialize());
+            if (_failing) _log?.Info("preferences saved again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Tried again at the end of every frame; said once, not sixty times a second.
             IsDirty = true;
-            _log?.Error($"preferences not saved: {e.Message}");
+            if (!_failing) _log?.Error($"preferences not saved: {e.Message}");
+            _failing = true;
         }
     }
+
+    private bool _failing;
 
     internal string Serialize()
     {

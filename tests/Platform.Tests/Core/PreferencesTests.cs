@@ -156,6 +156,22 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_written_says_so_once_and_saves_when_it_can_again()
+    {
+        using var log = _t.Engine.Log.Capture();
+        Directory.CreateDirectory(StorePath + ".tmp"); // the write's temporary name is taken by a folder
+        _t.Engine.Prefs.SetInt("gameLvl", 3);
+        _t.Frames(5);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("preferences not saved"));
+        Assert.True(_t.Engine.Prefs.IsDirty);
+        Directory.Delete(StorePath + ".tmp");
+        _t.Frame();
+        Assert.False(_t.Engine.Prefs.IsDirty);
+        Assert.Contains("\"gameLvl\": 3", File.ReadAllText(StorePath));
+        Assert.Contains("preferences saved again", log.Texts);
+    }
+
+    [Fact]
     public void A_store_kept_in_memory_writes_nothing()
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
