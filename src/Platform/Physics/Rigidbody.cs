@@ -17,7 +17,7 @@ public enum ForceMode
 
 /// <summary>
 /// A simple rigid body: mass, velocity, gravity, drag and a spin, moved by the physics step and stopped by the solid
-/// colliders it meets (static ones, kinematic bodies and moving colliders without a body). Props that a shot pushes.
+/// colliders it meets; two bodies push each other apart by their masses. Props that a shot pushes.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -161,6 +161,26 @@ public sealed class Rigidbody : Component
             if (_own[i].Body == this) _own[i].Body = null;
     }
 
+    private void RefreshShapes()
+    {
+        for (int i = 0; i < _own.Count; i++) _own[i].UpdateShape();
+    }
+
+    /// <summary>
+    /// The spin that tips a box lying on an edge or a corner down onto its nearest face, standing in for the torque of
+    /// gravity about the contact that a single contact point cannot give.
+    /// </summary>
+    private static Vector3 SettleSpin(in WorldShape box, Vector3 ground)
+    {
+        Vector3 best = box.AxisY;
+        float bestDot = Vector3.Dot(best, ground);
+        float dx = Vector3.Dot(box.AxisX, ground), dz = Vector3.Dot(box.AxisZ, ground);
+        if (MathF.Abs(dx) > MathF.Abs(bestDot)) { best = box.AxisX; bestDot = dx; }
+        if (MathF.Abs(dz) > MathF.Abs(bestDot)) { best = box.AxisZ; bestDot = dz; }
+        if (bestDot < 0f) best = -best;
+        return Vector3.Cross(best, ground) * 60f;
+    }
+
     internal void Integrate(float dt, Vector3 gravity, PhysicsWorld world)
     {
         if (IsKinematic || IsSleeping) return;
@@ -186,9 +206,10 @@ public sealed class Rigidbody : Component
             var spin = new Quaternion(w * (0.5f * dt), 0f) * t.Rotation;
             t.Rotation = Quaternion.Normalize(t.Rotation + spin);
         }
-        for (int i = 0; i < _own.Count; i++) _own[i].UpdateShape();
+        RefreshShapes();
 
         IsGrounded = false;
+        Vector3 groundNormal = Vector3.Zero;
         var candidates = world.BodyScratch;
         for (int i = 0; i < _own.Count; i++)
         {
@@ -198,29 +219,53 @@ public sealed class Rigidbody : Component
             {
                 var other = candidates[k];
                 if (other.IsTrigger || other.Body == this) continue;
-                if (other.Body != null && !other.Body.IsKinematic) continue;
                 if (!world.LayersMeet(Owner.Layer, other.Owner.Layer)) continue;
                 if (!Geometry.Contact(own.Shape, other.Shape, out Vector3 n, out float depth)) continue;
-                t.Position += n * depth;
-                for (int j = 0; j < _own.Count; j++) _own[j].UpdateShape();
-                float vn = Vector3.Dot(v, n);
-                if (vn < 0f)
+                var body = other.Body;
+                float vn;
+                if (body != null && !body.IsKinematic && !(body.IsSleeping && MathF.Abs(Vector3.Dot(v - body._velocity, n)) < 1f))
                 {
-                    Vector3 tangent = v - n * vn;
-                    float slide = tangent.Length();
-                    float loss = MathF.Min(slide, MathF.Max(0f, Friction) * -vn);
-                    if (slide > 1e-6f) tangent *= (slide - loss) / slide;
-                    v = tangent - n * (vn * Math.Clamp(Bounciness, 0f, 1f));
-                    // A bounce too small to see is a landing.
-                    if (Vector3.Dot(v, n) < 0.5f) v -= n * Vector3.Dot(v, n);
+                    // Two moving bodies: each gives way by the other's share of the mass, and the push between
+                    // them is shared the same way.
+                    float m1 = SafeMass, m2 = body.SafeMass;
+                    t.Position += n * (depth * m2 / (m1 + m2));
+                    body.Transform.Position -= n * (depth * m1 / (m1 + m2));
+                    body.RefreshShapes();
+                    vn = Vector3.Dot(v - body._velocity, n);
+                    if (vn < 0f)
+                    {
+                        float e = Math.Clamp(MathF.Min(Bounciness, body.Bounciness), 0f, 1f);
+                        float j = -(1f + e) * vn / (1f / m1 + 1f / m2);
+                        v += n * (j / m1);
+                        body._velocity -= n * (j / m2);
+                        body.WakeUp();
+                    }
                 }
+                else
+                {
+                    t.Position += n * depth;
+                    vn = Vector3.Dot(v, n);
+                    if (vn < 0f)
+                    {
+                        Vector3 tangent = v - n * vn;
+                        float slide = tangent.Length();
+                        float loss = MathF.Min(slide, MathF.Max(0f, Friction) * -vn);
+                        if (slide > 1e-6f) tangent *= (slide - loss) / slide;
+                        v = tangent - n * (vn * Math.Clamp(Bounciness, 0f, 1f));
+                        // A bounce too small to see is a landing.
+                        if (Vector3.Dot(v, n) < 0.5f) v -= n * Vector3.Dot(v, n);
+                    }
+                }
+                RefreshShapes();
                 if (n.Y > 0.7f)
                 {
                     IsGrounded = true;
+                    groundNormal = n;
                     w *= 0.9f;
                 }
             }
         }
+        if (IsGrounded && !FreezeRotation && _own.Count > 0 && _own[0].Shape.IsBox) w += SettleSpin(_own[0].Shape, groundNormal) * dt;
         _velocity = v;
         _angularVelocity = w;
         if (IsGrounded && v.LengthSquared() < 0.0025f && w.LengthSquared() < 0.0025f)

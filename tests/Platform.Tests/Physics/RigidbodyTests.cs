@@ -26,7 +26,7 @@ public sealed class RigidbodyTests : IDisposable
         Assert.True(body.Velocity.Y < -1f);
         _f.Host.RunSeconds(3f);
 
-        Assert.Equal(0.25f, body.Transform.Position.Y, 1);
+        Assert.InRange(body.Transform.Position.Y, 0.25f - 0.03f, 0.25f + 0.03f);
         Assert.True(body.IsGrounded);
         Assert.True(body.IsSleeping);
     }
@@ -76,5 +76,42 @@ public sealed class RigidbodyTests : IDisposable
 
         Assert.Equal(4f, fast.Transform.Position.X, 1);
         Assert.InRange(dragged.Transform.Position.X, 1f, 2.5f);
+    }
+
+    [Fact]
+    public void A_body_dropped_on_another_comes_to_rest_on_top_of_it()
+    {
+        Floor();
+        var lower = Crate(new Vector3(0f, 0.25f, 0f));
+        var upper = Crate(new Vector3(0.1f, 1.5f, 0f));
+
+        _f.Host.RunSeconds(4f);
+
+        Assert.InRange(lower.Transform.Position.Y, 0.25f - 0.03f, 0.25f + 0.03f);
+        Assert.InRange(upper.Transform.Position.Y, 0.75f - 0.03f, 0.75f + 0.03f);
+        Assert.True(upper.IsGrounded);
+    }
+
+    [Fact]
+    public void A_tilted_box_tips_onto_a_face_and_two_bodies_share_a_push_by_mass()
+    {
+        Floor();
+        var box = Crate(new Vector3(0f, 1f, 0f));
+        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        _f.Host.RunSeconds(4f);
+        var up = box.Transform.Up;
+        float facing = MathF.Max(MathF.Abs(up.Y), MathF.Max(MathF.Abs(box.Transform.Forward.Y), MathF.Abs(box.Transform.Right.Y)));
+        Assert.True(facing > 0.99f, $"resting on an edge: up {up}");
+        Assert.InRange(box.Transform.Position.Y, 0.25f - 0.03f, 0.25f + 0.03f);
+
+        var light = Crate(new Vector3(3f, 3f, 0f));
+        var heavy = Crate(new Vector3(3.6f, 3f, 0f));
+        light.UseGravity = heavy.UseGravity = false;
+        heavy.Mass = 4f;
+        light.Velocity = Vector3.UnitX * 2f;
+        _f.Host.RunSeconds(1f);
+        Assert.True(heavy.Velocity.X > 0.2f, "the heavy body was not pushed");
+        Assert.True(light.Velocity.X < heavy.Velocity.X, "the light body did not give way");
+        Assert.True(heavy.Transform.Position.X - light.Transform.Position.X >= 0.49f, "the bodies went through each other");
     }
 }
