@@ -57,7 +57,6 @@ public sealed class UiSystem
     private readonly List<UiCanvasRange> _ranges = new();
     private readonly List<Button> _clicks = new();
     private int _canvasCounter;
-    private bool _canvasOrderDirty;
     private Button? _pressed;
     private int _drawCounter;
 
@@ -86,7 +85,6 @@ public sealed class UiSystem
     {
         canvas.Order = _canvasCounter++;
         _canvases.Add(canvas);
-        _canvasOrderDirty = true;
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
@@ -109,21 +107,17 @@ public sealed class UiSystem
         _items.Clear();
         _ranges.Clear();
         _drawCounter = 0;
-        if (_canvasOrderDirty)
+        // Insertion sort every pass: stable, one sweep when nothing changed, and a sort order set at any time counts.
+        for (int i = 1; i < _canvases.Count; i++)
         {
-            // Insertion sort: stable, and the list is nearly sorted; a new canvas only joins at the end.
-            for (int i = 1; i < _canvases.Count; i++)
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
             {
-                var c = _canvases[i];
-                int j = i - 1;
-                while (j >= 0 && Before(c, _canvases[j]))
-                {
-                    _canvases[j + 1] = _canvases[j];
-                    j--;
-                }
-                _canvases[j + 1] = c;
+                _canvases[j + 1] = _canvases[j];
+                j--;
             }
-            _canvasOrderDirty = false;
+            _canvases[j + 1] = c;
         }
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -139,9 +133,6 @@ public sealed class UiSystem
             _ranges.Add(new UiCanvasRange(canvas, start, _items.Count - start));
         }
     }
-
-    /// <summary>Sort order decides; canvases of equal order draw in the order they were enabled.</summary>
-    public void SortCanvases() => _canvasOrderDirty = true;
 
     private static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Order < b.Order;
 
@@ -346,7 +337,10 @@ public sealed class UiSystem
 
         if (Focused != null && !CanFocus(Focused, out _)) Focused = null;
         if (dir != Vector2.Zero) Focused = Focused == null ? FirstFocus() : NextFocus(Focused, dir) ?? Focused;
-        if (Focused != null && (input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South))) Clicked(Focused);
+        // Alt+Enter belongs to the window (full screen), not to the focused button.
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        bool submit = (input.WasPressed(Key.Enter) && !alt) || input.WasPressed(GamepadButton.South);
+        if (Focused != null && submit) Clicked(Focused);
     }
 
     // A button can take focus when it is interactable and a click at its centre would reach it (no panel over it).

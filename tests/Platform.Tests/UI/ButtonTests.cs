@@ -283,4 +283,21 @@ public class ButtonTests
             if (item.Graphic == caption) alpha = item.Alpha;
         Assert.Equal(captionAlpha, alpha, 3);
     }
+
+    [Fact]
+    public void A_canvas_of_higher_sort_order_is_in_front_even_when_made_first()
+    {
+        using var f = new UiFixture();
+        var calls = new List<string>();
+        var overlay = Ui.Canvas("overlay");
+        Ui.Button("top", overlay.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 40f), null, Color.White, () => calls.Add("overlay"));
+        CentreButton(f, () => calls.Add("base"));
+
+        overlay.SortOrder = 10;
+        f.ClickAt(Centre);
+        overlay.SortOrder = -10;
+        f.ClickAt(Centre);
+
+        Assert.Equal(["overlay", "base"], calls);
+    }
 }
