@@ -480,10 +480,27 @@ public sealed partial class Engine : IDisposable
         scene.IsLive = true;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) RefreshActivation(roots[i]);
-        SceneActivated?.Invoke(scene);
+        Raise(SceneActivated, scene, "scene activated");
     }
 
-    internal void RaiseSceneUnloading(Scene scene) => SceneUnloading?.Invoke(scene);
+    internal void RaiseSceneUnloading(Scene scene) => Raise(SceneUnloading, scene, "scene unloading");
+
+    // Each listener on its own: one that fails neither stops the others nor the scene change.
+    private void Raise(Action<Scene>? handlers, Scene scene, string what)
+    {
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)handler)(scene);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{what} handler failed: {e}");
+            }
+        }
+    }
 
     // ---------------------------------------------------------------- quit
 
@@ -500,13 +517,19 @@ public sealed partial class Engine : IDisposable
             foreach (var c in snapshot)
                 if (!c.DestroyedFlag) Call(c, static x => x.OnApplicationQuit());
         }
-        try
+        if (Quitting != null)
         {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"quit handler failed: {e}");
+            foreach (var handler in Quitting.GetInvocationList())
+            {
+                try
+                {
+                    ((Action)handler)();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"quit handler failed: {e}");
+                }
+            }
         }
         Prefs.Flush();
     }

@@ -262,4 +262,19 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(["unloading -1", "activated 0", "unloading 0", "activated 1"], events);
         Assert.Equal(2, _t.Engine.Scenes.LoadCount);
     }
+
+    [Fact]
+    public void A_failing_scene_listener_is_logged_and_the_others_and_the_load_go_on()
+    {
+        int heard = 0;
+        _t.Engine.SceneActivated += _ => throw new InvalidOperationException("listener broke");
+        _t.Engine.SceneActivated += _ => heard++;
+        using var log = _t.Engine.Log.Capture();
+        _t.Engine.Scenes.LoadNow(0);
+        _t.Engine.Scenes.Load(1);
+        _t.Frame();
+        Assert.Equal(2, heard);
+        Assert.Equal(1, _t.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("listener broke")));
+    }
 }
