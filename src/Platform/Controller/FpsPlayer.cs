@@ -113,7 +113,8 @@ public class FpsPlayer : Component
             return;
         }
 
-        float taken = damage;
+        // A broken damage (not a number) would leave the hit points unreadable for good: it counts as none.
+        float taken = float.IsNaN(damage) ? 0f : damage;
         if (attacker != null && TryBlock(attacker, ref taken, out float absorbed))
             Blocked?.Invoke(this, absorbed);
         _lastDamageTime = Engine.Clock.Time;

@@ -298,7 +298,7 @@ public class PlayerWeaponSet : Component
         _blocking = ready && weapon.isMelee && weapon.canBlock
                     && ((mouse && input.IsDown(MouseButton.Right)) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
         if (input.WasPressed(Key.R) || input.WasPressed(GamepadButton.West)) weapon.BeginReload(now);
-        if (input.WasPressed(Key.V) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
+        if (input.WasPressed(Key.F) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
         bool held = (mouse && input.IsDown(MouseButton.Left)) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
         bool pressed = (mouse && input.WasPressed(MouseButton.Left)) || (held && !_triggerWasHeld);
         _triggerWasHeld = held;
@@ -344,7 +344,7 @@ public class PlayerWeaponSet : Component
     /// <summary>Where shots leave from and point to: the camera. The set's parent (the camera pivot) when not set.</summary>
     public Transform? aim;
 
-    /// <summary>Reach of an off-hand melee strike (V, or the right stick pressed).</summary>
+    /// <summary>Reach of an off-hand melee strike (F, or the right stick pressed).</summary>
     public float meleeRange = 2.2f;
 
     /// <summary>Seconds between off-hand melee strikes.</summary>

@@ -89,6 +89,14 @@ public class FpsPlayerDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_damage_that_is_not_a_number_takes_nothing_but_still_reaches_the_first_hook()
+    {
+        _player.ApplyDamage(float.NaN);
+        Assert.Equal(100f, _player.hitPoints);
+        Assert.Equal(["AfterDamage 100"], _calls);
+    }
+
+    [Fact]
     public void Without_hooks_the_player_still_dies_by_the_message()
     {
         ControllerHooks.Of(_t.Engine).PlayerDamage = null;
