@@ -71,25 +71,34 @@ public static class CoreBench
 
     public static int FindScaling(string[] args)
     {
-        const int batches = 31;
+        const int batches = 41;
         const int perBatch = 200_000;
-        var small = MeasureFinds(1_000, batches, perBatch);
-        var large = MeasureFinds(100_000, batches, perBatch);
-        Console.WriteLine($"one find, median of {batches} batches of {perBatch:N0} (ns): scene of 1,000 | scene of 100,000 | ratio");
+        // Both scenes stay alive and their batches alternate, so that a noisy neighbour hits both alike.
+        var small = BuildFindScene(1_000);
+        var large = BuildFindScene(100_000);
+        Console.WriteLine($"one find, median of {batches} alternating batches of {perBatch:N0} (ns): scene of 1,000 | scene of 100,000 | ratio");
         double worst = 0;
-        foreach (var kind in small.Keys)
+        foreach (var (kind, loop) in new (string, Func<Engine, int, int>)[]
+                 {
+                     ("the one of its kind", Loop<Singleton>),
+                     ("one of a crowd", Loop<Crowd>),
+                     ("none in the scene", Loop<Absent>),
+                 })
         {
-            double ratio = large[kind] / small[kind];
+            var (a, b) = Alternate(batches, perBatch, () => loop(small.Engine, perBatch), () => loop(large.Engine, perBatch));
+            double ratio = b / a;
             worst = Math.Max(worst, ratio);
-            Console.WriteLine($"  {kind,-28} {small[kind],8:F2} | {large[kind],8:F2} | {ratio:F2}");
+            Console.WriteLine($"  {kind,-28} {a,8:F2} | {b,8:F2} | {ratio:F2}");
         }
+        Done(small.Engine, small.Dir);
+        Done(large.Engine, large.Dir);
         Console.WriteLine($"find-scaling: ratio {worst:F2}");
         return 0;
     }
 
-    private static Dictionary<string, double> MeasureFinds(int objects, int batches, int perBatch)
+    private static (Engine Engine, string Dir) BuildFindScene(int objects)
     {
-        var (engine, host, dir) = MakeEngine("find");
+        var (engine, host, dir) = MakeEngine("find" + objects);
         // A scene as the play scene is: one manager, many of one kind, others of every sort, some nested.
         SceneObject? parent = null;
         for (int i = 0; i < objects; i++)
@@ -106,15 +115,7 @@ public static class CoreBench
         }
         new SceneObject("manager").AddComponent<Singleton>();
         host.RunFrames(3);
-
-        var results = new Dictionary<string, double>
-        {
-            ["the one of its kind"] = Median(batches, perBatch, () => Loop<Singleton>(engine, perBatch)),
-            ["one of a crowd"] = Median(batches, perBatch, () => Loop<Crowd>(engine, perBatch)),
-            ["none in the scene"] = Median(batches, perBatch, () => Loop<Absent>(engine, perBatch)),
-        };
-        Done(engine, dir);
-        return results;
+        return (engine, dir);
     }
 
     private static int Loop<T>(Engine engine, int count) where T : Component
@@ -125,18 +126,27 @@ public static class CoreBench
         return found;
     }
 
-    private static double Median(int batches, int perBatch, Func<int> run)
+    private static (double A, double B) Alternate(int batches, int perBatch, Func<int> a, Func<int> b)
     {
-        run(); // warm-up
-        var ns = new double[batches];
-        for (int b = 0; b < batches; b++)
+        a(); // warm-up
+        b();
+        var nsA = new double[batches];
+        var nsB = new double[batches];
+        for (int i = 0; i < batches; i++)
         {
-            long start = Stopwatch.GetTimestamp();
-            run();
-            ns[b] = Stopwatch.GetElapsedTime(start).TotalNanoseconds / perBatch;
+            nsA[i] = Time(a) / perBatch;
+            nsB[i] = Time(b) / perBatch;
         }
-        Array.Sort(ns);
-        return ns[batches / 2];
+        Array.Sort(nsA);
+        Array.Sort(nsB);
+        return (nsA[batches / 2], nsB[batches / 2]);
+    }
+
+    private static double Time(Func<int> run)
+    {
+        long start = Stopwatch.GetTimestamp();
+        run();
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds;
     }
 
     // ------------------------------------------------------------------ frame-alloc
