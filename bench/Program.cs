@@ -15,6 +15,7 @@ public static class Program
         ["player-frame"] = PlayerBench.Run,
         ["nav-crowd"] = NavCrowd.RunCrowd,
         ["nav-alloc"] = NavCrowd.RunAlloc,
+        ["save"] = SaveBench.Run,
     };
 
     public static int Main(string[] args)
