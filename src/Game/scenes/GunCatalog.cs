@@ -12,12 +12,6 @@ using VkCustomization;
 /// </remarks>
 public static class GunCatalog
 {
-    /// <summary>The key under which a scene looks up each record's model and icon, in record order.</summary>
-    public static readonly string[] AssetKeys =
-    [
-        "pistol", "smg", "shotgun", "rifle", "sniper", "hmg", "plasma",
-    ];
-
     /// <summary>
     /// Names of the player weapon set's weapons, by position: <see cref="Gun.indexInPlayerWeapon"/> counts in here.
     /// The announced gun has its weapon already, so its record points to a real position.
@@ -25,6 +19,17 @@ public static class GunCatalog
     public static readonly string[] WeaponSetOrder =
     [
         "Pistol", "Submachine Gun", "Shotgun", "Assault Rifle", "Sniper Rifle", "Heavy Machine Gun", "Plasma Lance",
+    ];
+
+    /// <summary>The model, handling and sound of each weapon of the set, by position.</summary>
+    public static readonly GunKind[] WeaponKinds =
+    [
+        GunKind.Pistol, GunKind.Smg, GunKind.Shotgun, GunKind.Rifle, GunKind.Sniper, GunKind.HeavyMachineGun, GunKind.Sniper,
+    ];
+
+    private static readonly GunShape[] WeaponShapes =
+    [
+        GunShape.Pistol, GunShape.Smg, GunShape.Shotgun, GunShape.Rifle, GunShape.Sniper, GunShape.Rifle, GunShape.Sniper,
     ];
 
     // Priced against the income: a kill pays about 2 × (level + 5) coins and a win 50 × the level. The pistol's first
@@ -115,7 +120,7 @@ public static class GunCatalog
     /// weapon holder's neither.
     /// </summary>
     public static SelectinSave AddRecords(SceneObject owner, bool isSelectionLevel, bool isHomeScreen, int money = 0,
-        Func<string, SceneObject?>? model = null, Func<string, IAssetReference?>? icon = null)
+        Func<int, SceneObject?>? model = null, Func<int, Sprite?>? icon = null)
     {
         if (owner.ActiveInHierarchy)
             throw new InvalidOperationException($"{owner.Name} is live: add the gun records while its scene is built");
@@ -132,48 +137,69 @@ public static class GunCatalog
     public static List<Gun> Defaults() => Defaults(null, null);
 
     /// <summary>
-    /// A fresh list of the default records. <paramref name="model"/> and <paramref name="icon"/> give the scene's
-    /// model template and icon for an asset key of <see cref="AssetKeys"/> (either may be null).
+    /// A fresh list of the default records, with the scene's model object and icon for each record (by position in
+    /// the table; either lookup may be null or give null).
     /// </summary>
-    public static List<Gun> Defaults(Func<string, SceneObject?>? model, Func<string, IAssetReference?>? icon)
+    public static List<Gun> Defaults(Func<int, SceneObject?>? model, Func<int, Sprite?>? icon)
     {
         var list = new List<Gun>(Table.Length);
         for (int i = 0; i < Table.Length; i++)
         {
             var gun = Table[i];
-            gun.gunPrefab = model?.Invoke(AssetKeys[i]);
-            gun.gunIcon = icon?.Invoke(AssetKeys[i]);
+            gun.gunPrefab = model?.Invoke(i);
+            gun.gunIcon = icon?.Invoke(i);
             list.Add(gun);
         }
         return list;
     }
 
+    /// <summary>The kind of gun of a default record: which model and handling its weapon has.</summary>
+    public static GunKind KindOf(int record) => WeaponKinds[Table[record].indexInPlayerWeapon];
+
+    /// <summary>A gun tile picture for a default record, drawn from <paramref name="model"/> when given.</summary>
+    public static Sprite Icon(int record, SceneObject? model = null) =>
+        SpriteLibrary.GunIcon("icon " + Table[record].name, model, WeaponShapes[Table[record].indexInPlayerWeapon]);
+
     /// <summary>
-    /// Makes the play scene's weapons: one child of the weapon holder per entry of <see cref="WeaponSetOrder"/>, each
-    /// with a <typeparamref name="TWeapon"/> carrying the controller's own starting stats (the default record's), in
-    /// order in <paramref name="set"/>'s list. The gun records then overwrite the saved stats when they load.
+    /// Arms the player: one weapon per entry of <see cref="WeaponSetOrder"/>, in order, each with its kind's model
+    /// and handling and the starting stats of the record that points to it. The gun records component on
+    /// <see cref="FirstPersonRig.WeaponHolder"/> then overwrites the saved stats when it loads.
     /// </summary>
-    public static void FillWeaponSet<TWeapon>(PlayerWeaponSet set) where TWeapon : Weapon, new()
+    public static void ArmPlayer(FirstPersonRig rig)
+    {
+        for (int position = 0; position < WeaponSetOrder.Length; position++)
+        {
+            int record = RecordFor(position);
+            var weapon = GunModels.AddTo(rig, WeaponKinds[position], WeaponSetOrder[position], record >= 0 && Table[record].isBaughted);
+            if (record >= 0) SetStartingStats(weapon, Table[record]);
+        }
+    }
+
+    /// <summary>
+    /// The same weapon set without models or handling, for a headless weapon holder: plain weapons as children of the
+    /// set's object.
+    /// </summary>
+    public static void FillWeaponSet(PlayerWeaponSet set)
     {
         for (int position = 0; position < WeaponSetOrder.Length; position++)
         {
             var obj = new SceneObject(WeaponSetOrder[position], set.Transform);
-            var weapon = obj.AddComponent<TWeapon>();
+            var weapon = obj.AddComponent<Weapon>();
+            weapon.displayName = WeaponSetOrder[position];
             int record = RecordFor(position);
-            if (record >= 0)
-            {
-                ref readonly Gun gun = ref Table[record];
-                weapon.clipCapacity = gun.clipCapecity;
-                weapon.damagePerShot = gun.damage;
-                weapon.timeBetweenShots = gun.fireRate;
-                weapon.reserveAmmo = gun.ammo;
-                weapon.owned = gun.isBaughted;
-            }
+            if (record >= 0) SetStartingStats(weapon, Table[record]);
             set.weapons.Add(obj);
         }
     }
 
-    public static void FillWeaponSet(PlayerWeaponSet set) => FillWeaponSet<Weapon>(set);
+    private static void SetStartingStats(Weapon weapon, in Gun gun)
+    {
+        weapon.clipCapacity = gun.clipCapecity;
+        weapon.damagePerShot = gun.damage;
+        weapon.timeBetweenShots = gun.fireRate;
+        weapon.reserveAmmo = gun.ammo;
+        weapon.owned = gun.isBaughted;
+    }
 
     /// <summary>The record that points to a weapon position, or -1.</summary>
     public static int RecordFor(int weaponPosition)

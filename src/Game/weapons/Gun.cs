@@ -17,7 +17,7 @@ namespace VkCustomization
         public string name;
         public bool avaialbal;
         public SceneObject? gunPrefab;
-        public IAssetReference? gunIcon;
+        public Sprite? gunIcon;
         public string gunPrice;
         public int indexInPlayerWeapon;
         public string gunDiscription;
