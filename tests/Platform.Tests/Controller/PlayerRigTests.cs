@@ -261,4 +261,33 @@ public class PlayerRigTests : IDisposable
         Assert.Equal(ControllerSettings.MaxFieldOfView, other.Camera.fieldOfView);
         Assert.False(other.Movement.headBob);
     }
+
+    [Theory]
+    [InlineData(0f, 5f, true, 15f, 90f, 15f)]
+    [InlineData(3f, 4f, true, 15f, 90f, 15f)]
+    [InlineData(5f, 0.5f, true, 15f, 75f, 0f)]
+    [InlineData(0f, -5f, true, 15f, 75f, 0f)]
+    [InlineData(0f, 5f, false, 15f, 75f, 0f)]
+    [InlineData(0f, 5f, true, 40f, 100f, 25f)]
+    public void A_raised_blade_blocks_only_an_attacker_in_front(float x, float z, bool raised, float defense, float expected, float absorbed)
+    {
+        var blade = _rig.AddWeapon("Machete", owned: true);
+        blade.isMelee = true;
+        blade.canBlock = true;
+        blade.blockDefense = defense;
+        _t.Frames(30);
+        var attacker = new SceneObject("Brute");
+        attacker.Transform.LocalPosition = Feet + new Vector3(x, 1f, z);
+        float blocked = 0f;
+        _rig.Player.Blocked += (_, absorbed) => blocked = absorbed;
+        _t.Frame(i => i.SetMouseButton(MouseButton.Right, raised));
+        Assert.Equal(raised, _rig.Weapons.IsBlocking);
+
+        _rig.Player.ApplyDamage(25f, attacker, true);
+
+        Assert.Equal(expected, _rig.Player.hitPoints);
+        Assert.Equal(absorbed, blocked);
+        _rig.Player.ApplyDamage(10f, null, false);
+        Assert.Equal(expected - 10f, _rig.Player.hitPoints);
+    }
 }
