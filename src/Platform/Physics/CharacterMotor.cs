@@ -164,7 +164,7 @@ public sealed class CharacterMotor : CapsuleCollider
             if (n.Y < groundY && n.Y > -0.01f && liftBudget > 0f)
             {
                 float rise = n.Y * depth - n.Y * radius + radius; // contact height above the feet
-                if (rise > 0f && rise <= liftBudget)
+                if (rise > 0f && rise <= liftBudget && HasTreadAbove(c, a.Y <= b.Y ? a : b, n, radius, depth, rise, groundY))
                 {
                     pos.Y += rise + 0.001f;
                     liftBudget -= rise;
@@ -194,6 +194,21 @@ public sealed class CharacterMotor : CapsuleCollider
             moved = true;
         }
         return moved;
+    }
+
+    /// <summary>
+    /// A kerb has a flat top just past the point the capsule touches; a steep slope has more slope there. Looking down
+    /// just beyond the contact tells them apart, so the step offset does not carry the character up steep ramps.
+    /// </summary>
+    private static bool HasTreadAbove(Collider c, Vector3 lowCenter, Vector3 n, float radius, float depth, float rise, float groundY)
+    {
+        Vector3 contact = lowCenter - n * (radius - depth);
+        var across = new Vector3(-n.X, 0f, -n.Z);
+        float len = across.Length();
+        if (len < 1e-4f) return false;
+        Vector3 from = contact + across * (0.05f / len) + new Vector3(0f, rise + 0.05f, 0f);
+        if (!Geometry.Raycast(c.Shape, from, -Vector3.UnitY, rise + 0.1f, out _, out Vector3 top)) return false;
+        return top.Y >= groundY;
     }
 
     private bool Blocks(Collider c, PhysicsWorld world, int layer)

@@ -86,6 +86,29 @@ public sealed class CharacterMotorTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(40f, true)]
+    [InlineData(60f, false)]
+    [InlineData(75f, false)]
+    public void It_walks_up_ramps_within_the_slope_limit_only(float degrees, bool climbs)
+    {
+        Floor();
+        // A long box tilted up towards +Z, its lower edge sunk into the floor at z = 2.
+        float angle = degrees * MathF.PI / 180f;
+        var ramp = Object("ramp", new Vector3(0f, MathF.Sin(angle) * 3f - 0.5f * MathF.Cos(angle), 2f + MathF.Cos(angle) * 3f + 0.5f * MathF.Sin(angle)));
+        ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        var box = ramp.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 1f, 6f);
+        box.IsStatic = true;
+        var m = Character(Vector3.Zero);
+
+        Walk(m, Vector3.UnitZ * 3f, 1.5f);
+
+        if (climbs) Assert.True(m.Transform.Position.Y > 0.8f, $"did not go up: {m.Transform.Position}");
+        else Assert.True(m.Transform.Position.Y < 0.45f, $"climbed a {degrees} degree slope: {m.Transform.Position}");
+    }
+
     [Fact]
     public void A_jump_leaves_the_ground_and_lands_again()
     {
