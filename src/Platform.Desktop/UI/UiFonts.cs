@@ -68,6 +68,7 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>The atlas for text of <paramref name="pixelSize"/> screen pixels: the smallest one at least that big.</summary>
     public Font Pick(bool bold, float pixelSize)
     {
+        if (!Loaded) return Raylib.GetFontDefault();
         var set = bold ? _bold : _regular;
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize * 0.95f) return set[i];
@@ -77,6 +78,8 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>The glyph index of a character, or that of '?' for one the font lacks.</summary>
     public int GlyphIndex(int codepoint)
     {
+        // Without the bundled face, the built-in font answers (slowly, but only in that broken install).
+        if (!Loaded) return Raylib.GetGlyphIndex(Raylib.GetFontDefault(), codepoint);
         if ((uint)codepoint < MapLimit)
         {
             int g = _glyphOf[codepoint];

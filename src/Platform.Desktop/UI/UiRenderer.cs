@@ -413,7 +413,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private void DrawText(TextGraphic t, RectF r)
     {
         string text = t.Text;
-        if (string.IsNullOrEmpty(text) || !_fonts.Loaded) return;
+        if (string.IsNullOrEmpty(text)) return;
         Color c = Faded(t.DrawColor);
         if (c.A <= 0f) return;
         var label = t as TextLabel;
@@ -422,6 +422,8 @@ public sealed unsafe class UiRenderer : IDisposable
         float size = t.FontSize;
         if (label is { AutoSize: true }) size = FittedSize(label, r, spacing);
         if (size <= 0f) return;
+        // The built-in fallback font has no advances of its own; give it the gap it is usually drawn with.
+        if (!_fonts.Loaded) spacing += size * 0.1f;
         Font font = _fonts.Pick(t.Bold, size * _pixelScale);
         _layout.Run(text, font, size, spacing, upper, t.Wrap ? r.Width : 0f);
 
@@ -534,7 +536,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private void DrawKeyCap(Button button, RectF r)
     {
         string name = KeyNames.Short(button.Shortcut);
-        if (name.Length == 0 || !_fonts.Loaded) return;
+        if (name.Length == 0) return;
         float h = Math.Clamp(r.Height * 0.34f, 16f, 26f);
         float size = h * 0.62f;
         Font font = _fonts.Pick(true, size * _pixelScale);
