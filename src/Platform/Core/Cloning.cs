@@ -15,6 +15,7 @@ public sealed partial class Engine
     public SceneObject Clone(SceneObject original, Transform? parent = null)
     {
         if (original.Destroyed) throw new InvalidOperationException($"cannot clone destroyed {original.Name}");
+        if (parent != null && parent.Owner.Destroyed) throw new InvalidOperationException($"cannot clone under destroyed {parent.Owner.Name}");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         // The copy is made in a holding scene that never runs, so no callback sees a half-copied tree.
         var holding = new Scene("cloning", -1);

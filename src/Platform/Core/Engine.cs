@@ -146,6 +146,7 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        if (InFrame) throw new InvalidOperationException("a frame cannot run inside another frame");
         _current = this;
         InFrame = true;
         try

@@ -31,6 +31,7 @@ public sealed class SceneObject : IAssetReference
         Transform = new Transform(this);
         if (parent != null)
         {
+            if (parent.Owner.Destroyed) throw new InvalidOperationException($"{parent.Owner.Name} is destroyed");
             Transform.ParentTransform = parent;
             parent.Children.Add(Transform);
         }

@@ -185,6 +185,20 @@ public sealed class CloneTests : IDisposable
         Assert.False(copy.GetComponent<Wiring>()!.Enabled);
     }
 
+    [Fact]
+    public void Nothing_is_cloned_from_or_under_a_destroyed_object()
+    {
+        var (template, _) = MakeTemplate(asTemplate: false);
+        var holder = new SceneObject("holder");
+        _t.Engine.Destroy(holder);
+        _t.Frame();
+        Assert.Throws<InvalidOperationException>(() => _t.Engine.Clone(template, holder.Transform));
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("orphan", holder.Transform));
+        _t.Engine.Destroy(template);
+        _t.Frame();
+        Assert.Throws<InvalidOperationException>(() => _t.Engine.Clone(template));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
