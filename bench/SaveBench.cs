@@ -33,9 +33,20 @@ public static class SaveBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             Array.Sort(micros);
 
+            // The part that is the game's own, without the disk: making the file's text.
+            var serialize = new double[saves];
+            for (int i = 0; i < saves; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                _ = JsonRecords.Serialize(new SaveAble { money = records!.money, guns = records.gunsDefultCopy });
+                serialize[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            }
+            Array.Sort(serialize);
+
             long fileSize = new FileInfo(Path.Combine(dir, SelectinSave.FileName)).Length;
             Console.WriteLine($"records: {records!.gunsDefultCopy.Count}, file: {fileSize} bytes, saves: {saves}");
             Console.WriteLine($"median: {Percentile(micros, 0.5):F0} us, p99: {Percentile(micros, 0.99):F0} us, worst: {micros[^1]:F0} us");
+            Console.WriteLine($"of which making the text: median {Percentile(serialize, 0.5):F0} us, p99 {Percentile(serialize, 0.99):F0} us; the rest is the crash-safe write (backup, flushed temporary file, rename)");
             Console.WriteLine($"allocated: {bytes / saves} bytes per save");
             Console.WriteLine($"save: p99 {Percentile(micros, 0.99):F0} us");
             return 0;

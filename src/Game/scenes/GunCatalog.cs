@@ -12,6 +12,12 @@ using VkCustomization;
 /// </remarks>
 public static class GunCatalog
 {
+    /// <summary>The key under which a scene looks up each record's model and icon, in record order.</summary>
+    public static readonly string[] AssetKeys =
+    [
+        "pistol", "smg", "shotgun", "rifle", "sniper", "hmg", "plasma",
+    ];
+
     /// <summary>
     /// Names of the player weapon set's weapons, by position: <see cref="Gun.indexInPlayerWeapon"/> counts in here.
     /// The announced gun has its weapon already, so its record points to a real position.
@@ -120,7 +126,7 @@ public static class GunCatalog
     /// weapon holder's neither.
     /// </summary>
     public static SelectinSave AddRecords(SceneObject owner, bool isSelectionLevel, bool isHomeScreen, int money = 0,
-        Func<int, SceneObject?>? model = null, Func<int, Sprite?>? icon = null)
+        Func<string, SceneObject?>? model = null, Func<string, Sprite?>? icon = null)
     {
         if (owner.ActiveInHierarchy)
             throw new InvalidOperationException($"{owner.Name} is live: add the gun records while its scene is built");
@@ -137,28 +143,40 @@ public static class GunCatalog
     public static List<Gun> Defaults() => Defaults(null, null);
 
     /// <summary>
-    /// A fresh list of the default records, with the scene's model object and icon for each record (by position in
-    /// the table; either lookup may be null or give null).
+    /// A fresh list of the default records, with the scene's model object and icon for each record, looked up by
+    /// the record's key in <see cref="AssetKeys"/> (either lookup may be null or give null).
     /// </summary>
-    public static List<Gun> Defaults(Func<int, SceneObject?>? model, Func<int, Sprite?>? icon)
+    public static List<Gun> Defaults(Func<string, SceneObject?>? model, Func<string, Sprite?>? icon)
     {
         var list = new List<Gun>(Table.Length);
         for (int i = 0; i < Table.Length; i++)
         {
             var gun = Table[i];
-            gun.gunPrefab = model?.Invoke(i);
-            gun.gunIcon = icon?.Invoke(i);
+            gun.gunPrefab = model?.Invoke(AssetKeys[i]);
+            gun.gunIcon = icon?.Invoke(AssetKeys[i]);
             list.Add(gun);
         }
         return list;
     }
 
+    /// <summary>The position in the table of the record with an asset key, or -1.</summary>
+    public static int RecordOf(string assetKey) => Array.IndexOf(AssetKeys, assetKey);
+
     /// <summary>The kind of gun of a default record: which model and handling its weapon has.</summary>
-    public static GunKind KindOf(int record) => WeaponKinds[Table[record].indexInPlayerWeapon];
+    public static GunKind KindOf(string assetKey) => WeaponKinds[Table[Require(assetKey)].indexInPlayerWeapon];
 
     /// <summary>A gun tile picture for a default record, drawn from <paramref name="model"/> when given.</summary>
-    public static Sprite Icon(int record, SceneObject? model = null) =>
-        SpriteLibrary.GunIcon("icon " + Table[record].name, model, WeaponShapes[Table[record].indexInPlayerWeapon]);
+    public static Sprite Icon(string assetKey, SceneObject? model = null)
+    {
+        ref readonly Gun gun = ref Table[Require(assetKey)];
+        return SpriteLibrary.GunIcon("icon " + gun.name, model, WeaponShapes[gun.indexInPlayerWeapon]);
+    }
+
+    private static int Require(string assetKey)
+    {
+        int record = RecordOf(assetKey);
+        return record >= 0 ? record : throw new ArgumentException($"no gun record has the key '{assetKey}'", nameof(assetKey));
+    }
 
     /// <summary>
     /// Arms the player: one weapon per entry of <see cref="WeaponSetOrder"/>, in order, each with its kind's model

@@ -80,10 +80,12 @@ public sealed class GunCatalogTests : IDisposable
     {
         f.Start();
         var models = new List<SceneObject>();
-        var guns = GunCatalog.Defaults(i => { var m = new SceneObject("model " + i); models.Add(m); return m; }, i => GunCatalog.Icon(i));
+        var guns = GunCatalog.Defaults(key => { var m = new SceneObject("model " + key); models.Add(m); return m; }, key => GunCatalog.Icon(key));
 
         Assert.Equal(models, guns.Select(g => g.gunPrefab));
         Assert.All(guns, g => Assert.Equal("icon " + g.name, g.gunIcon!.Name));
+        Assert.Equal(GunKind.Shotgun, GunCatalog.KindOf("shotgun"));
+        Assert.Throws<ArgumentException>(() => GunCatalog.Icon("laser"));
     }
 
     [Fact]
