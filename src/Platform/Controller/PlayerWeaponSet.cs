@@ -496,8 +496,12 @@ public class PlayerWeaponSet : Component
 
     public float maxSway = 0.05f;
 
+    /// <summary>Within this distance of a wall ahead the gun model draws back, so it does not sink into the wall.</summary>
+    public float retractDistance = 0.75f;
+
     private float _kick;
     private float _melee;
+    private float _retract;
     private Vector2 _sway;
     private readonly Dictionary<SceneObject, (Vector3 Position, Quaternion Rotation)> _viewRest = new();
 
@@ -529,6 +533,14 @@ public class PlayerWeaponSet : Component
         }
         float down = 1f - _raised;
         down = down * down * (3f - 2f * down);
+        float near = 0f;
+        if (retractDistance > 0f)
+        {
+            var view = AimTransform;
+            if (PhysicsWorld.Of(Engine).Raycast(view.Position, view.Forward, out var wall, retractDistance, weapon.hitMask))
+                near = 1f - wall.Distance / retractDistance;
+        }
+        _retract += (near - _retract) * MathF.Min(1f, dt * 12f);
         float bobX = 0f, bobY = 0f;
         if (_movement is { BobWeight: > 0.001f } m)
         {
@@ -537,10 +549,10 @@ public class PlayerWeaponSet : Component
         }
         Vector3 offset = new(
             _sway.X + bobX,
-            -lowerDrop * down + _sway.Y + bobY - (_blocking ? 0.05f : 0f),
-            -kickBack * _kick + 0.25f * _melee);
+            -lowerDrop * down + _sway.Y + bobY - (_blocking ? 0.05f : 0f) - 0.06f * _retract,
+            -kickBack * _kick + 0.25f * _melee - 0.22f * _retract);
         const float toRad = MathF.PI / 180f;
-        float pitch = lowerTilt * down - kickClimb * _kick - 25f * _melee;
+        float pitch = lowerTilt * down - kickClimb * _kick - 25f * _melee - 30f * _retract;
         float roll = _blocking ? 35f : 0f;
         model.Transform.LocalPosition = rest.Position + offset;
         model.Transform.LocalRotation = rest.Rotation * Quaternion.CreateFromYawPitchRoll(_sway.X * 4f, pitch * toRad, roll * toRad);
