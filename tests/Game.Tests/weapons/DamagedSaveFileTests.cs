@@ -23,10 +23,10 @@ public sealed class DamagedSaveFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Screen.Play)]
-    [InlineData(Screen.Store)]
-    [InlineData(Screen.Home)]
-    public void A_file_with_fewer_records_loads_them_keeps_the_defaults_for_the_rest_and_the_money_and_hands_on(Screen screen)
+    [InlineData(RecordsScreen.Play)]
+    [InlineData(RecordsScreen.Store)]
+    [InlineData(RecordsScreen.Home)]
+    public void A_file_with_fewer_records_loads_them_keeps_the_defaults_for_the_rest_and_the_money_and_hands_on(RecordsScreen screen)
     {
         f.Screen = screen;
         WriteFile(FileOf(700, (55, 33, 0.25f, 321, true)));
@@ -40,12 +40,12 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Empty(f.Errors);
         switch (screen)
         {
-            case Screen.Play:
+            case RecordsScreen.Play:
                 Assert.True(f.Logged("data_Assigned"));
                 Assert.Equal((321, 55, true), (f.Weapons[0].reserveAmmo, f.Weapons[0].damagePerShot, f.Weapons[0].owned));
                 Assert.Equal((f.Defaults[2].ammo, f.Defaults[2].damage), (f.Weapons[2].reserveAmmo, f.Weapons[2].damagePerShot));
                 break;
-            case Screen.Store:
+            case RecordsScreen.Store:
                 Assert.Same(records.gunsDefultCopy, f.Store!.guns);
                 break;
         }

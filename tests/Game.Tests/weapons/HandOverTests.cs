@@ -149,7 +149,7 @@ public sealed class HandOverTests : IDisposable
     [Fact]
     public void The_store_gets_the_very_list_so_a_purchase_there_is_saved_by_any_later_save()
     {
-        f.Screen = Screen.Store;
+        f.Screen = RecordsScreen.Store;
         var records = f.Start();
 
         Assert.Same(records.gunsDefultCopy, f.Store!.guns);
@@ -163,9 +163,9 @@ public sealed class HandOverTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Screen.Home)]
-    [InlineData(Screen.Store)]
-    public void Screens_without_player_weapons_never_read_any_back(Screen screen)
+    [InlineData(RecordsScreen.Home)]
+    [InlineData(RecordsScreen.Store)]
+    public void Screens_without_player_weapons_never_read_any_back(RecordsScreen screen)
     {
         f.Screen = screen;
         var records = f.Start();
@@ -184,7 +184,7 @@ public sealed class HandOverTests : IDisposable
     [Fact]
     public void The_home_screen_hands_the_records_to_nobody()
     {
-        f.Screen = Screen.Home;
+        f.Screen = RecordsScreen.Home;
         f.Start();
 
         Assert.Empty(f.Errors);
@@ -194,7 +194,7 @@ public sealed class HandOverTests : IDisposable
     [Fact]
     public void A_store_scene_without_the_store_logs_an_error_instead_of_failing()
     {
-        f.Screen = Screen.Store;
+        f.Screen = RecordsScreen.Store;
         f.Start();
         Objects.Destroy(f.Store!);
         f.Frame();

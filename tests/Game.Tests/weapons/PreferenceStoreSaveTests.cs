@@ -6,7 +6,7 @@ namespace MutantSiege.Game.Tests.Weapons;
 /// <summary>The preference-store mode: five keys per record, the saved flag, and no money.</summary>
 public sealed class PreferenceStoreSaveTests : IDisposable
 {
-    private readonly SaveFixture f = new() { Mode = SaveMode.PreferenceStore, Screen = Screen.Store };
+    private readonly SaveFixture f = new() { Mode = SaveMode.PreferenceStore, Screen = RecordsScreen.Store };
 
     public void Dispose() => f.Dispose();
 

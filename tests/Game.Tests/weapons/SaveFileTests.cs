@@ -9,7 +9,7 @@ namespace MutantSiege.Game.Tests.Weapons;
 /// <summary>The file mode: first start, the file's exact form, what a later start takes from it.</summary>
 public sealed class SaveFileTests : IDisposable
 {
-    private readonly SaveFixture f = new() { Screen = Screen.Store };
+    private readonly SaveFixture f = new() { Screen = RecordsScreen.Store };
 
     public void Dispose() => f.Dispose();
 

@@ -4,7 +4,7 @@ using VkCustomization;
 namespace MutantSiege.Game.Tests.Weapons;
 
 /// <summary>Which screen a gun records component sits on, and so where its records go after loading.</summary>
-public enum Screen { Home, Store, Play }
+public enum RecordsScreen { Home, Store, Play }
 
 /// <summary>
 /// A fresh engine in a temporary data folder, and one scene holding a gun records component set up as one of the
@@ -18,7 +18,7 @@ public sealed class SaveFixture : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
     public LogCapture Log { get; private set; } = null!;
 
-    public Screen Screen = Screen.Play;
+    public RecordsScreen Screen = RecordsScreen.Play;
     public SaveMode Mode = SaveMode.File;
     public int SceneMoney = 25;
 
@@ -79,7 +79,7 @@ public sealed class SaveFixture : IDisposable
         Store = null;
         WeaponSet = null;
         var holder = new SceneObject("holder");
-        if (Screen == Screen.Play)
+        if (Screen == RecordsScreen.Play)
         {
             WeaponSet = holder.AddComponent<PlayerWeaponSet>();
             for (int i = 0; i < WeaponCount; i++)
@@ -90,11 +90,11 @@ public sealed class SaveFixture : IDisposable
             }
             BeforeLoad?.Invoke(Weapons);
         }
-        if (Screen == Screen.Store) Store = holder.AddComponent<WeaponBaughtedSystem>();
+        if (Screen == RecordsScreen.Store) Store = holder.AddComponent<WeaponBaughtedSystem>();
         Records = holder.AddComponent<SelectinSave>();
         Records.gunsDefultCopy = new List<Gun>(Defaults);
-        Records.isSelectionLevel = Screen != Screen.Play;
-        Records.isHomeScreen = Screen == Screen.Home;
+        Records.isSelectionLevel = Screen != RecordsScreen.Play;
+        Records.isHomeScreen = Screen == RecordsScreen.Home;
         Records.saveMode = Mode;
         Records.money = SceneMoney;
         Records.Enabled = !StartDisabled;

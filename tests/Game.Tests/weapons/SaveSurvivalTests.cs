@@ -66,15 +66,15 @@ public sealed class SaveSurvivalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Screen.Play)]
-    [InlineData(Screen.Store)]
-    [InlineData(Screen.Home)]
-    public void Quitting_saves_every_live_records_component_as_its_scene_would(Screen screen)
+    [InlineData(RecordsScreen.Play)]
+    [InlineData(RecordsScreen.Store)]
+    [InlineData(RecordsScreen.Home)]
+    public void Quitting_saves_every_live_records_component_as_its_scene_would(RecordsScreen screen)
     {
         f.Screen = screen;
         var records = f.Start();
         records.money = 321;
-        if (screen == Screen.Play)
+        if (screen == RecordsScreen.Play)
         {
             f.Weapons[1].reserveAmmo = 8;
             f.Weapons[1].clipRounds = 2;
@@ -85,7 +85,7 @@ public sealed class SaveSurvivalTests : IDisposable
         Assert.True(f.Logged("data_Saved"));
         var again = f.Restart();
         Assert.Equal(321, again.money);
-        Assert.Equal(screen == Screen.Play ? 10 : f.Defaults[1].ammo, again.gunsDefultCopy[1].ammo);
+        Assert.Equal(screen == RecordsScreen.Play ? 10 : f.Defaults[1].ammo, again.gunsDefultCopy[1].ammo);
     }
 
     [Fact]
