@@ -225,15 +225,17 @@ public sealed partial class NavigationMesh
         if (Allowed(fromCell, alongX)) return Grounded(alongX);
         var alongZ = new Vector3(from.X, from.Y, to.Z);
         if (Allowed(fromCell, alongZ)) return Grounded(alongZ);
-        return fromCell >= 0 ? from : to;
+        return from;
     }
 
     private bool Allowed(int fromCell, Vector3 p)
     {
         int c = CellOf(p);
         if (c < 0) return false;
-        // An agent stranded off the ground (pushed, or placed there) may move; its way leads it back.
-        if (fromCell < 0 || !_walkable[fromCell]) return true;
+        // An agent stranded in the margin by the obstacles (pushed, or placed there) may move over ground, and its
+        // way leads it back; one placed inside an obstacle may move anywhere to get out.
+        if (fromCell < 0 || !_ground[fromCell]) return true;
+        if (!_walkable[fromCell]) return _ground[c] && MathF.Abs(_height[c] - _height[fromCell]) <= StepHeight;
         if (!_walkable[c]) return false;
         if (c == fromCell) return true;
         int fx = fromCell % _width, fz = fromCell / _width, cx = c % _width, cz = c / _width;

@@ -22,6 +22,7 @@ public sealed partial class NavigationMesh
     private float _cell = 0.5f;
     private float[] _height = Array.Empty<float>();
     private bool[] _walkable = Array.Empty<bool>();
+    private bool[] _ground = Array.Empty<bool>(); // walkable ground before obstacles were grown
     private int[] _region = Array.Empty<int>();
     private byte[] _links = Array.Empty<byte>(); // bit k: the neighbour in direction k can be walked to
     private readonly int[] _offset = new int[8];
@@ -149,6 +150,7 @@ public sealed partial class NavigationMesh
     private void GrowObstacles()
     {
         var raw = (bool[])_walkable.Clone();
+        _ground = raw;
         int reach = (int)MathF.Ceiling(AgentRadius / _cell);
         for (int z = 0; z < _depth; z++)
         {

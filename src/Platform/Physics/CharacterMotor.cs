@@ -36,7 +36,13 @@ public sealed class CharacterMotor : CapsuleCollider
     /// <summary>Block on moving solid colliders (other characters, bodies) as well as on the level's static ones.</summary>
     public bool CollideWithMoving = true;
 
+    /// <summary>Share of the walking speed given to a loose rigid body walked into; bodies heavier than <see cref="PushableMass"/> give way less.</summary>
+    public float PushPower = 1f;
+
+    public float PushableMass = 20f;
+
     private float _verticalSpeed;
+    private float _moveDt = 1f / 60f;
     private bool _jumpRequested;
 
     public CharacterMotor()
@@ -94,6 +100,7 @@ public sealed class CharacterMotor : CapsuleCollider
         if (!IsActiveAndEnabled || World == null) return CollisionFlags.None;
         var t = Transform;
         UpdateShape();
+        _moveDt = dt > 0f ? dt : 1f / 60f;
         Vector3 start = t.Position;
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
         float vertical = displacement.Y;
@@ -174,6 +181,7 @@ public sealed class CharacterMotor : CapsuleCollider
                     continue;
                 }
             }
+            if (n.Y < groundY && c.Body is { IsKinematic: false } body) Push(body, n, depth);
             if (n.Y >= groundY)
             {
                 flags |= CollisionFlags.Below;
@@ -194,6 +202,18 @@ public sealed class CharacterMotor : CapsuleCollider
             moved = true;
         }
         return moved;
+    }
+
+    /// <summary>Gives a body walked into the speed the character pressed into it with, along the ground.</summary>
+    private void Push(Rigidbody body, Vector3 n, float depth)
+    {
+        var along = new Vector3(-n.X, 0f, -n.Z);
+        float len = along.Length();
+        if (len < 1e-4f || PushPower <= 0f) return;
+        along /= len;
+        float want = MathF.Min(depth / _moveDt, 20f) * PushPower * MathF.Min(1f, PushableMass / MathF.Max(body.Mass, 1e-3f));
+        float have = Vector3.Dot(body.Velocity, along);
+        if (have < want) body.AddForce(along * (want - have), ForceMode.VelocityChange);
     }
 
     /// <summary>

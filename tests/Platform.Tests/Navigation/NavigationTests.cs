@@ -314,4 +314,22 @@ public sealed class NavigationTests : IDisposable
         Assert.True(_f.Host.RunUntil(() => agent.RemainingDistance <= 0.05f, 600));
         Assert.True(agent.Transform.Position.X < -4.8f);
     }
+
+    [Fact]
+    public void Agents_squeezed_against_a_wall_are_never_pushed_into_it()
+    {
+        ArenaWithWall();
+        var a = Agent(new Vector3(-0.7f, 0f, 0f), "a");
+        var b = Agent(new Vector3(-0.8f, 0f, 0f), "b");
+        var c = Agent(new Vector3(-0.75f, 0f, 0.1f), "c");
+        a.Radius = b.Radius = c.Radius = 0.6f;
+
+        for (int i = 0; i < 120; i++)
+        {
+            _f.Host.Frame();
+            foreach (var agent in new[] { a, b, c })
+                Assert.False(agent.Transform.Position.X > -0.5f, $"{agent.Name} pushed into the wall at {agent.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.8f);
+    }
 }

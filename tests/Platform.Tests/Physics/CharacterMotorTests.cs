@@ -140,4 +140,23 @@ public sealed class CharacterMotorTests : IDisposable
         Walk(m, Vector3.UnitZ * 4f, 1f);
         Assert.Equal(new[] { "enter player" }, probe.Events);
     }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(500f, false)]
+    public void Walking_into_a_loose_body_pushes_it_by_its_weight(float mass, bool givesWay)
+    {
+        Floor();
+        var crate = Box("crate", new Vector3(0f, 0.5f, 2f), Vector3.One, isStatic: false);
+        var body = crate.Owner.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        var m = Character(Vector3.Zero);
+
+        Walk(m, Vector3.UnitZ * 3f, 1.5f);
+
+        float moved = crate.Transform.Position.Z - 2f;
+        if (givesWay) Assert.True(moved > 1.5f, $"the crate moved {moved}");
+        else Assert.True(moved < 0.5f, $"the crate moved {moved}");
+        Assert.True(m.Transform.Position.Z < crate.Transform.Position.Z - 0.5f - 0.39f, "walked into the crate");
+    }
 }
