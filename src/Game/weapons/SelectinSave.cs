@@ -90,7 +90,7 @@ namespace VkCustomization
         {
             var data = Engine.Data!;
             string path = data.Combine(name);
-            if (!TryRead(path, out SaveAble saved, out string? problem))
+            if (!TryRead(path, out SavedFile saved, out string? problem))
             {
                 string aside;
                 try
@@ -120,23 +120,43 @@ namespace VkCustomization
             {
                 var from = loadedGuns![i];
                 var gun = gunsDefultCopy[i];
-                gun.ammo = from.ammo;
-                gun.damage = from.damage;
-                gun.clipCapecity = from.clipCapecity;
-                gun.fireRate = from.fireRate;
-                gun.isBaughted = from.isBaughted;
+                // A member the file lacks (or holds as null) keeps the default rather than turning into 0.
+                gun.ammo = from.ammo ?? gun.ammo;
+                gun.damage = from.damage ?? gun.damage;
+                gun.clipCapecity = from.clipCapecity ?? gun.clipCapecity;
+                gun.fireRate = from.fireRate ?? gun.fireRate;
+                gun.isBaughted = from.isBaughted ?? gun.isBaughted;
                 gunsDefultCopy[i] = gun;
             }
             if (inFile < gunsDefultCopy.Count)
                 Engine.Log.Info($"{name} holds {inFile} of {gunsDefultCopy.Count} gun records; the others keep their defaults");
-            money = saved.money;
+            money = saved.money ?? money;
         }
 
-        private static bool TryRead(string path, out SaveAble saved, out string? problem)
+        // What loading takes from the file, member by member: the file is written as a SaveAble of whole records,
+        // and read as this, so that a member missing from one record does not read as 0.
+#pragma warning disable CS0649 // filled by the JSON reader
+        private struct SavedFile
+        {
+            public int? money;
+            public List<SavedGun>? guns;
+        }
+
+        private struct SavedGun
+        {
+            public int? damage;
+            public int? clipCapecity;
+            public float? fireRate;
+            public int? ammo;
+            public bool? isBaughted;
+        }
+#pragma warning restore CS0649
+
+        private static bool TryRead(string path, out SavedFile saved, out string? problem)
         {
             try
             {
-                saved = JsonRecords.Deserialize<SaveAble>(SafeFile.ReadAllText(path));
+                saved = JsonRecords.Deserialize<SavedFile>(SafeFile.ReadAllText(path));
                 problem = null;
                 return true;
             }

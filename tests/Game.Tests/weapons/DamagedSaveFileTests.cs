@@ -63,6 +63,23 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.True(f.Logged("data_Assigned"));
     }
 
+    [Theory]
+    [InlineData("{\"guns\":[{\"damage\":70}]}", 25, 70, 0.5f)]
+    [InlineData("{\"money\":null,\"guns\":[{\"damage\":70,\"fireRate\":null}]}", 25, 70, 0.5f)]
+    [InlineData("{\"money\":9,\"guns\":[{\"fireRate\":0.25}]}", 9, 10, 0.25f)]
+    [InlineData("{\"money\":9,\"guns\":[{}]}", 9, 10, 0.5f)]
+    public void A_member_missing_from_the_file_keeps_its_default_instead_of_reading_as_zero(string text, int money, int damage, float rate)
+    {
+        WriteFile(text);
+
+        var records = f.Start();
+
+        var gun = records.gunsDefultCopy[0];
+        Assert.Equal((money, damage, rate), (records.money, gun.damage, gun.fireRate));
+        Assert.Equal((f.Defaults[0].clipCapecity, f.Defaults[0].ammo, f.Defaults[0].isBaughted), (gun.clipCapecity, gun.ammo, gun.isBaughted));
+        Assert.Empty(f.Errors);
+    }
+
     public static TheoryData<string> Unreadable => new()
     {
         "",
