@@ -242,12 +242,7 @@ public sealed class PhysicsWorld
                 if (c != null && c.Shape.Bounds.Intersects(b)) results.Add(c);
             }
         }
-        // Colliders that arrived since the grid was built are not in the lists yet.
-        for (int i = 0; i < _lateSlots.Count; i++)
-        {
-            var c = _colliders[_lateSlots[i]];
-            if (c != null && (mask & (1u << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b) && !results.Contains(c, true)) results.Add(c);
-        }
+        // The lists are as fresh as the grid: the trigger pass runs right after both are built.
     }
 
     private void FindTriggerPairs()
@@ -372,14 +367,20 @@ public sealed class PhysicsWorld
         results.Clear();
         _slotScratch.Clear();
         _grid.Query(b, _slotScratch);
-        for (int i = 0; i < _lateSlots.Count; i++) _slotScratch.Add(_lateSlots[i]);
+        // Colliders registered since the grid was built are looked at too; a slot freed and taken again since then
+        // may be listed by the grid already.
+        int fromGrid = _slotScratch.Count;
+        for (int i = 0; i < _lateSlots.Count; i++)
+        {
+            int slot = _lateSlots[i];
+            if (_slotScratch.IndexOf(slot, 0, fromGrid) < 0) _slotScratch.Add(slot);
+        }
         for (int i = 0; i < _slotScratch.Count; i++)
         {
             int slot = _slotScratch[i];
             if (slot >= _highWater) continue;
             var c = _colliders[slot];
-            if (c != null && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b)
-                && !results.Contains(c, _lateSlots.Count > 0)) results.Add(c);
+            if (c != null && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b)) results.Add(c);
         }
     }
 
@@ -477,17 +478,5 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (c != null) results.Add(c);
         }
-    }
-}
-
-internal static class ColliderListExtensions
-{
-    /// <summary>Only needed while colliders registered since the last grid build may also be listed in it.</summary>
-    public static bool Contains(this List<Collider> list, Collider c, bool check)
-    {
-        if (!check) return false;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] == c) return true;
-        return false;
     }
 }
