@@ -11,7 +11,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(HomeScene, "home", BuildHome);
-        engine.Scenes.Register(LevelSelectionScene, "level selection", PlaceholderScene);
+        engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(StoreScene, "weapon store", PlaceholderScene);
         engine.Scenes.Register(PlayScene, "play", PlaceholderScene);
     }
