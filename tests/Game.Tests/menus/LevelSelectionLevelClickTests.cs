@@ -1,0 +1,119 @@
+using System.Globalization;
+using MutantSiege.Platform;
+using Xunit;
+using static MutantSiege.Game.Tests.Menus.LevelSelectionFixture;
+
+namespace MutantSiege.Game.Tests.Menus;
+
+/// <summary>Choosing a level: what it stores for the play scene, and the load behind the loading bar.</summary>
+public class LevelSelectionLevelClickTests
+{
+    private static Button Clickable(Transform item) =>
+        (item.GetChild(0).Owner.ActiveSelf ? ButtonOf(item, 0) : ButtonOf(item, 1))!;
+
+    [Fact]
+    public void Every_open_button_selects_the_level_it_shows_on_every_page()
+    {
+        using var f = new LevelSelectionFixture(40); // three pages, all but the last two buttons open
+        f.Settle();
+        var items = f.Items();
+
+        for (int n = 0; n <= 40; n++)
+        {
+            Clickable(items[n]).Click();
+            Assert.Equal(n, f.Engine.Prefs.GetInt("SelectedLevel", -1));
+            Assert.Equal((n + 1).ToString(CultureInfo.InvariantCulture), TextOf(items[n]));
+        }
+        Assert.Equal(1, f.Engine.Prefs.GetInt("isLevelSelection", 0));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_clicked_before_its_record_is_filled_selects_the_first_level_of_its_page(bool filled)
+    {
+        using var f = new LevelSelectionFixture(40);
+        f.Host.Frame(); // the screen starts; only the buttons drawn to fill at once have done so
+        var items = f.Items();
+        int waiting = items.FindIndex(t => t.Parent!.Parent!.SiblingIndex == 1 && t.SiblingIndex > 0
+                                           && ItemOf(t).info.levelText == null);
+        Assert.True(waiting >= 0, "every button of page 1 filled its record in the first frame");
+        Assert.Equal(0, ItemOf(items[waiting]).info.ItemIndex);
+        Assert.Equal(0, ItemOf(items[waiting]).info.parentIndex);
+        if (filled) f.Host.RunSeconds(2.1f);
+
+        Clickable(items[waiting]).Click();
+
+        Assert.Equal(filled ? waiting : PerPage, f.Engine.Prefs.GetInt("SelectedLevel", -1));
+        if (!filled) return;
+        var info = ItemOf(items[waiting]).info;
+        Assert.Same(items[waiting].GetChild(0).Owner, info.levelClearBg);
+        Assert.Same(items[waiting].GetChild(3).Owner, info.levelText);
+        Assert.Same(items[waiting].GetChild(4).Owner, info.levelLockOverlay);
+        Assert.Same(items[waiting].GetChild(5).Owner, info.levelStars);
+    }
+
+    [Fact]
+    public void Records_fill_within_two_seconds_spread_over_the_first_three()
+    {
+        using var f = new LevelSelectionFixture(30);
+        var filledAt = new Dictionary<Transform, int>();
+        for (int second = 0; second <= 2; second++)
+        {
+            f.Host.RunSeconds(second == 0 ? 1f / 60f : 1f);
+            foreach (var t in f.Items())
+                if (ItemOf(t).info.levelClearBg != null) filledAt.TryAdd(t, second);
+        }
+
+        Assert.Equal(f.Items().Count, filledAt.Count);
+        for (int second = 0; second <= 2; second++) Assert.Contains(second, filledAt.Values);
+    }
+
+    [Fact]
+    public void A_click_stores_level_mode_and_loads_the_play_scene_behind_the_bar()
+    {
+        using var f = new LevelSelectionFixture(9);
+        f.Settle();
+        var items = f.Items();
+        var bar = f.Screen.loadingBarFill!;
+        using var log = f.Engine.Log.Capture();
+
+        Clickable(items[6]).Click();
+
+        Assert.Equal(1, f.Engine.Prefs.GetInt("isLevelSelection", 0));
+        Assert.Equal(6, f.Engine.Prefs.GetInt("SelectedLevel", -1));
+        Assert.True(f.Screen.loadingPanel!.ActiveSelf);
+        Assert.True(f.Screen.clickLvl!.IsPlaying);
+
+        // The load starts a second later; until then the bar is untouched and nothing is logged.
+        f.Host.RunSeconds(0.95f);
+        Assert.Equal(0f, bar.FillAmount);
+        Assert.Equal(1, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveBuildIndex == 3, 30));
+
+        var progress = log.Texts
+            .Select(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : float.NaN)
+            .Where(v => !float.IsNaN(v)).ToList();
+        Assert.True(progress.Count >= 3, "progress lines: " + string.Join(", ", progress));
+        Assert.Equal(0f, progress[0]);
+        Assert.Equal(0.9f, progress[^1]);
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+        Assert.Equal(0.9f, bar.FillAmount);
+    }
+
+    [Fact]
+    public void A_locked_button_does_nothing()
+    {
+        using var f = new LevelSelectionFixture(2);
+        f.Settle();
+        var locked = f.Items()[5];
+
+        ButtonOf(locked, 0)!.Click();
+        ButtonOf(locked, 1)!.Click();
+        f.Host.RunSeconds(1.5f);
+
+        Assert.False(f.Engine.Prefs.HasKey("SelectedLevel"));
+        Assert.False(f.Screen.loadingPanel!.ActiveSelf);
+        Assert.Equal(1, f.Engine.Scenes.ActiveBuildIndex);
+    }
+}
