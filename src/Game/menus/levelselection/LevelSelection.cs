@@ -18,11 +18,6 @@ public sealed class LevelSelection : Component
     private const float OffRight = 2500f;
     private const float OffLeft = -2500f;
 
-    private const string ClearedLevelKey = "ClearedLevel";
-    private const string LevelStartKey = "levelStart";
-    private const string IsLevelSelectionKey = "isLevelSelection";
-    private const string SelectedLevelKey = "SelectedLevel";
-
     private const float EffectGlide = 0.1f;
     private const float PageSlide = 0.5f;
 
@@ -63,7 +58,7 @@ public sealed class LevelSelection : Component
         var templateIndicator = PageIndicators.GetChild(0).Owner;
 
         // A count below 0 is no progress at all: level 1 stays open rather than leaving nothing to play.
-        int cleared = Math.Max(Prefs.GetInt(ClearedLevelKey, 0), 0);
+        int cleared = Math.Max(Prefs.GetInt(ProgressKeys.ClearedLevel, ProgressKeys.ClearedLevelDefault), 0);
         int perPage = itemsPage?.totalItems ?? 0;
         if (cleared > 0 && perPage > 0)
         {
@@ -121,7 +116,7 @@ public sealed class LevelSelection : Component
             Show(t, on0: true, on1: false, on2: false, on4: false);
             var stars = t.GetChild(5).Owner.GetComponent<Image>();
             if (stars != null && starsSprites.Length > 0)
-                stars.Sprite = starsSprites[StarPicture(Prefs.GetInt(LevelStartKey + level.ToString(CultureInfo.InvariantCulture), 0))];
+                stars.Sprite = starsSprites[StarPicture(Prefs.GetInt(ProgressKeys.LevelStart(level), ProgressKeys.LevelStartDefault))];
             SetText(t, level + 1, null);
             Listen(t.GetChild(0), item);
         }
@@ -175,16 +170,16 @@ public sealed class LevelSelection : Component
     }
 
     /// <summary>
-    /// The picture of a stored rating: a win stores 1 to 3 stars, shown as pictures 0 to 2 (one, two, three stars);
-    /// a cleared level with no rating stored reads 0 and shows the first picture.
+    /// The picture of a stored rating: a win stores 1 to 3 stars, shown as pictures 0 to 2 (one, two, three stars),
+    /// so two and three stars never look the same; a cleared level with no rating stored reads 0 and shows the first.
     /// </summary>
     private int StarPicture(int rating) => Math.Clamp(rating - 1, 0, Math.Min(2, starsSprites.Length - 1));
 
     public void OnLevelBtnClick(Item level)
     {
         clickLvl?.Play();
-        Prefs.SetInt(IsLevelSelectionKey, 1);
-        Prefs.SetInt(SelectedLevelKey, GetSelectedLevel(level));
+        Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
+        Prefs.SetInt(ProgressKeys.SelectedLevel, GetSelectedLevel(level));
         loadingPanel?.SetActive(true);
         StartTask(LoadAsinc(PlayScene));
     }
