@@ -109,11 +109,30 @@ public sealed partial class NavigationMesh
         _resolveOffset = 0;
     }
 
+    // A crowd asks for the same destination in one frame: the goal found for the last (cell, island) is reused.
+    private int _goalMemoCell = -1, _goalMemoRegion = -1, _goalMemo = -1;
+    private long _goalMemoFrame = -1;
+
+    private int CachedGoalCell(Vector3 dest, int start)
+    {
+        if (start < 0) return -1;
+        int cell = CellOf(dest), region = _region[start];
+        // Only a destination on walkable ground of its own cell maps to the same goal for every agent of the island.
+        if (cell >= 0 && _walkable[cell] && _region[cell] == region) return cell;
+        if (_goalMemoFrame == _frame && cell == _goalMemoCell && region == _goalMemoRegion && cell >= 0) return _goalMemo;
+        int goal = GoalCell(dest, start);
+        _goalMemoFrame = _frame;
+        _goalMemoCell = cell;
+        _goalMemoRegion = region;
+        _goalMemo = goal;
+        return goal;
+    }
+
     private void Resolve(NavigationAgent a)
     {
         Vector3 dest = a.Destination;
         int start = NearestWalkable(a.Transform.Position, SnapDistance);
-        int goal = GoalCell(dest, start);
+        int goal = CachedGoalCell(dest, start);
         if (goal < 0)
         {
             a.SetInvalid();
