@@ -27,6 +27,9 @@ public sealed class Animator : Component
     private Quaternion[] _restRotations = Array.Empty<Quaternion>();
     private Vector3[] _rotA = Array.Empty<Vector3>(), _posA = Array.Empty<Vector3>();
     private Vector3[] _rotB = Array.Empty<Vector3>(), _posB = Array.Empty<Vector3>();
+    private Vector3[] _snapRot = Array.Empty<Vector3>(), _snapPos = Array.Empty<Vector3>();
+    private bool _fromSnapshot;
+    private bool _posed;
 
     private AnimatorState? _state;
     private float _time;
@@ -142,6 +145,14 @@ public sealed class Animator : Component
     {
         if (blendTime > 0f && _state != null)
         {
+            // A transition in the middle of a blend starts from the pose shown now, not from either clip alone,
+            // so that quick changes (walk, stop, strike) never jump.
+            _fromSnapshot = _fromState != null && _posed;
+            if (_fromSnapshot)
+            {
+                Array.Copy(_rotA, _snapRot, _rotA.Length);
+                Array.Copy(_posA, _snapPos, _posA.Length);
+            }
             _fromState = _state;
             _fromTime = _time;
             _blendElapsed = 0f;
@@ -171,6 +182,7 @@ public sealed class Animator : Component
         if (_bound == null) return;
         for (int i = 0; i < _values.Length; i++) _values[i] = _bound.Parameters[i].DefaultValue;
         _state = null;
+        _posed = false;
         _fromState = null;
     }
 
@@ -193,6 +205,9 @@ public sealed class Animator : Component
         _posA = new Vector3[n];
         _rotB = new Vector3[n];
         _posB = new Vector3[n];
+        _snapRot = new Vector3[n];
+        _snapPos = new Vector3[n];
+        _posed = false;
         for (int i = 0; i < n; i++)
         {
             var t = names[i].Length == 0 ? Transform : FindPart(Transform, names[i]);
@@ -331,15 +346,26 @@ public sealed class Animator : Component
         Sample(_state!, _time, _rotA, _posA);
         if (_fromState != null && _blendDuration > 0f)
         {
-            Sample(_fromState, _fromTime, _rotB, _posB);
+            var fromRot = _rotB;
+            var fromPos = _posB;
+            if (_fromSnapshot)
+            {
+                fromRot = _snapRot;
+                fromPos = _snapPos;
+            }
+            else
+            {
+                Sample(_fromState, _fromTime, _rotB, _posB);
+            }
             float w = Math.Clamp(_blendElapsed / _blendDuration, 0f, 1f);
             w = w * w * (3f - 2f * w);
             for (int i = 0; i < n; i++)
             {
-                _rotA[i] = Vector3.Lerp(_rotB[i], _rotA[i], w);
-                _posA[i] = Vector3.Lerp(_posB[i], _posA[i], w);
+                _rotA[i] = Vector3.Lerp(fromRot[i], _rotA[i], w);
+                _posA[i] = Vector3.Lerp(fromPos[i], _posA[i], w);
             }
         }
+        _posed = true;
         const float toRadians = MathF.PI / 180f;
         for (int i = 0; i < n; i++)
         {

@@ -316,4 +316,36 @@ public class AnimatorTests : IDisposable
         anim.controller = c;
         Assert.Throws<InvalidOperationException>(() => anim.Play("A"));
     }
+
+    [Fact]
+    public void A_transition_in_the_middle_of_a_blend_starts_from_the_pose_shown()
+    {
+        AnimationClip Hold(string name, float pitch)
+        {
+            var clip = new AnimationClip(name, 1f, loop: true);
+            clip.Track("Arm").Key(0f, new Vector3(pitch, 0f, 0f));
+            return clip;
+        }
+        var c = new AnimatorController("blend");
+        c.AddBool("b").AddBool("c");
+        var a = c.AddState("A", Hold("A", 0f));
+        var b = c.AddState("B", Hold("B", -90f));
+        var cc = c.AddState("C", Hold("C", 90f));
+        a.AddTransition(b, 0.5f).When("b");
+        b.AddTransition(cc, 0.5f).When("c");
+        var anim = Model(c, out var model);
+        var arm = model.Transform.Find("Arm")!;
+        float Pitch() => MathF.Atan2(Vector3.Transform(Vector3.UnitY, arm.LocalRotation).Z, Vector3.Transform(Vector3.UnitY, arm.LocalRotation).Y) * 180f / MathF.PI;
+
+        _t.Frame();
+        anim.SetBool("b", true);
+        _t.Host.RunSeconds(0.25f);
+        float before = Pitch();
+        Assert.InRange(before, -70f, -20f);
+        anim.SetBool("c", true);
+        _t.Frame();
+        Assert.InRange(Pitch() - before, -4f, 4f);
+        _t.Host.RunSeconds(0.6f);
+        Assert.Equal(90f, Pitch(), 1);
+    }
 }
