@@ -280,6 +280,12 @@ public sealed class NavigationAgent : Component
         _velocity = _heading * _speedNow;
         Vector3 wanted = pos + _heading * step + separation;
         Vector3 next = mesh.Constrain(pos, wanted);
+        if (next != wanted && step > 0f)
+        {
+            // Held back by an edge: the velocity is what was made good along the heading, not what was wanted.
+            float made = Math.Clamp(Vector3.Dot(Flat(next - pos - separation), _heading), 0f, step);
+            _velocity = _heading * (made / dt);
+        }
         t.Position = next;
         if (UpdateRotation && _speedNow > 0.05f) Turn(t, dt);
         if (Status == PathStatus.Complete)
