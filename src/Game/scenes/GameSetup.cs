@@ -10,7 +10,7 @@ public static class GameSetup
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(HomeScene, "home", BuildHome);
+        engine.Scenes.Register(HomeScene, "home", HomeSceneContent.Build);
         engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(StoreScene, "weapon store", PlaceholderScene);
         engine.Scenes.Register(PlayScene, "play", PlaceholderScene);
@@ -20,14 +20,6 @@ public static class GameSetup
     public static void Start(Engine engine, LaunchOptions options)
     {
         engine.Scenes.LoadNow(options.Scene);
-    }
-
-    private static IEnumerable<float> BuildHome(Scene scene)
-    {
-        // The ad manager's object lives in the home scene and is kept from there on.
-        AdManagerObject.Create();
-        yield return 0.5f;
-        foreach (float built in PlaceholderScene(scene)) yield return built;
     }
 
     private static IEnumerable<float> PlaceholderScene(Scene scene)
