@@ -66,7 +66,10 @@ public static class UiExpectations
         {
             var item = items[i];
             if (item.Graphic is not Image image || !image.IsActiveAndEnabled || item.Alpha < 0.99f) continue;
-            if (ui.Canvases.ToArray().FirstOrDefault(c => i >= c.Start && i < c.Start + c.Count).Canvas?.Mode != CanvasMode.ScreenSpace) continue;
+            var canvas = ui.Canvases.ToArray().FirstOrDefault(c => i >= c.Start && i < c.Start + c.Count).Canvas;
+            if (canvas?.Mode != CanvasMode.ScreenSpace) continue;
+            // Which house advert a network serves depends on the run's timing, so adverts are not looked for.
+            if (canvas.SortOrder >= AdDisplay.LowestSortOrder) continue;
             var color = image.DrawColor;
             if (color.A < 0.99f || (image.FillMethod != FillMethod.None && image.FillAmount < 0.999f)) continue;
             var r = screens[i];

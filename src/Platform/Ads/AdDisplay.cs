@@ -102,6 +102,9 @@ public sealed class AdBanner
 /// </summary>
 public sealed class AdDisplay
 {
+    /// <summary>Adverts draw on canvases from this sort order up, above everything the game draws.</summary>
+    public const int LowestSortOrder = 29000;
+
     private readonly Engine _engine;
     private readonly Queue<AdPage> _waiting = new();
     private readonly List<AdBanner> _banners = new();

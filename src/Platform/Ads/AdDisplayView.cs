@@ -9,8 +9,8 @@ namespace MutantSiege.Platform;
 /// </summary>
 internal sealed class AdDisplayView
 {
-    private const int PageSortOrder = 30000;
-    private const int BannerSortOrder = 29000;
+    private const int PageSortOrder = AdDisplay.LowestSortOrder + 1000;
+    private const int BannerSortOrder = AdDisplay.LowestSortOrder;
 
     private static readonly Color Ink = Color.FromBytes(18, 20, 26);
     private static readonly Color Paper = Color.FromBytes(238, 240, 244);

@@ -71,18 +71,19 @@ public class AdHomeSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_reward_earned_before_a_scene_change_is_waiting_for_the_next_screen()
+    public void A_reward_earned_during_a_scene_change_is_waiting_for_the_next_screen()
     {
         _host.RunSeconds(3f);
-        var manager = AdManager.Instance!;
-        Assert.True(manager.isRewardedVideoReady());
-        manager.ShowRewardedVideoAd();
-        _host.RunUntil(() => AdDisplay.Of(_engine).Page is { ReachedEnd: true }, 2000);
-        AdDisplay.Of(_engine).Exit();
+        var rewarded = AdManager.Instance!.Owner.GetComponent<RewardedVideoAdScene>()!;
+        // The home screen pays every reward it sees, so the signal comes after its last poll, in the very frame
+        // whose end replaces the scene: nobody has polled when the play scene arrives.
+        void Signal() => rewarded.canGiveFbReward = true;
+        _engine.AddSystem(FramePhase.AfterLateUpdate, Signal);
+        _engine.Scenes.Load(GameSetup.PlayScene);
         _host.Frame();
+        _engine.RemoveSystem(FramePhase.AfterLateUpdate, Signal);
 
-        Load(GameSetup.PlayScene);
-
+        Assert.Equal(GameSetup.PlayScene, _engine.Scenes.ActiveBuildIndex);
         Assert.True(AdManager.Instance!.canGiveReward());
     }
 
