@@ -13,13 +13,29 @@ public static class GameSetup
         engine.Scenes.Register(HomeScene, "home", HomeSceneContent.Build);
         engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(StoreScene, "weapon store", PlaceholderScene);
-        engine.Scenes.Register(PlayScene, "play", PlaceholderScene);
+        engine.Scenes.Register(PlayScene, "play", PlaySceneContent.Build);
     }
 
-    /// <summary>Opens the scene the command line asks for.</summary>
+    /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>
     public static void Start(Engine engine, LaunchOptions options)
     {
+        if (options.Scene != HomeScene)
+        {
+            // The home screen holds the objects that live for the whole run (the ad manager with its networks);
+            // they are made there and kept, as two accesses from the home screen's start would keep them.
+            engine.Scenes.LoadNow(HomeScene);
+            _ = AdManager.Instance;
+            _ = AdManager.Instance;
+            // The home screen's start would write open mode; a level button writes level mode and the level.
+            engine.Prefs.SetInt("isLevelSelection", 0);
+            if (options.Level is int level)
+            {
+                engine.Prefs.SetInt("isLevelSelection", 1);
+                engine.Prefs.SetInt("SelectedLevel", level);
+            }
+        }
         engine.Scenes.LoadNow(options.Scene);
+        if (options.Autoplay && options.Scene == PlayScene) Autoplay.Install(engine);
     }
 
     private static IEnumerable<float> PlaceholderScene(Scene scene)
