@@ -331,7 +331,7 @@ public class LevelManager : Singlton<LevelManager>
             {
                 var star = starsParent.Transform.GetChild(i).Owner;
                 star.SetActive(true);
-                Tween.Scale(star, StarShownScale, 0.5f);
+                Tween.Scale(star.Transform, StarShownScale, 0.5f);
             }
             yield return Wait.Seconds(1f);
         }

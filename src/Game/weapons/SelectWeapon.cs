@@ -31,7 +31,7 @@ namespace VkCustomization
                     var gun = guns[i];
                     if (!gun.isBaughted || !gun.avaialbal) continue;
                     var tile = Objects.Clone(weaponPrefab, WeaponParent.Transform);
-                    Tween.MoveX(tile, OffRight, 0.1f);
+                    Slide(tile, OffRight, 0.1f);
                     var image = tile.GetComponent<Image>();
                     if (image != null)
                     {
@@ -45,6 +45,12 @@ namespace VkCustomization
             leftWeaponBtb?.OnClick.AddListener(LeftBtnClick);
             rightWeaponBtn?.OnClick.RemoveAllListeners();
             rightWeaponBtn?.OnClick.AddListener(RightBtnClick);
+        }
+
+        private static void Slide(SceneObject tile, float x, float seconds)
+        {
+            var rect = tile.GetComponent<UiRect>();
+            if (rect != null) Tween.MoveX(rect, x, seconds);
         }
 
         private int TileCount => WeaponParent?.Transform.ChildCount ?? 0;
@@ -75,21 +81,21 @@ namespace VkCustomization
             var tile = parent.GetChild(count).Owner;
             if (c < 2)
             {
-                Tween.MoveX(tile, isLeft ? OffRight : OffLeft, 0.01f);
+                Slide(tile, isLeft ? OffRight : OffLeft, 0.01f);
             }
             else if (isLeft)
             {
-                Tween.MoveX(tile, OffRight, 0.01f);
+                Slide(tile, OffRight, 0.01f);
                 int next = count + 1 == c ? 0 : count + 1;
-                Tween.MoveX(parent.GetChild(next).Owner, OffLeft, 0.5f);
+                Slide(parent.GetChild(next).Owner, OffLeft, 0.5f);
             }
             else
             {
-                Tween.MoveX(tile, OffLeft, 0.01f);
+                Slide(tile, OffLeft, 0.01f);
                 int previous = count - 1 < 0 ? c - 1 : count - 1;
-                Tween.MoveX(parent.GetChild(previous).Owner, OffRight, 0.5f);
+                Slide(parent.GetChild(previous).Owner, OffRight, 0.5f);
             }
-            Tween.MoveX(tile, 0f, 0.5f);
+            Slide(tile, 0f, 0.5f);
             if (int.TryParse(tile.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int position))
                 ss?.Owner.GetComponent<PlayerWeaponSet>()?.SwitchToWeapon(position);
             else
