@@ -18,6 +18,7 @@ public sealed class Autoplay
     private float strafeFlip;
     private int strafeSign = 1;
     private Mutent? target;
+    private float degreesPerCount = 0.12f;
 
     /// <summary>Beyond this the player walks in; nearer than <see cref="TooClose"/> it backs off.</summary>
     private const float KeepAway = 13f;
@@ -66,6 +67,7 @@ public sealed class Autoplay
         if (player.IsDead) return;
 
         var eye = PlayerView.EyeOf(manager.FpsPlayer);
+        degreesPerCount = PlayerView.DegreesPerCount(manager.FpsPlayer);
         target = NearestInSight(eye.Position);
         var weapons = player.weaponSet;
 
@@ -172,7 +174,7 @@ public sealed class Autoplay
     }
 
     // Turns the view by writing mouse movement, as much as a hand would move the mouse in one frame.
-    private static float Aim(InputState input, Transform eye, Vector3 point)
+    private float Aim(InputState input, Transform eye, Vector3 point)
     {
         Vector3 forward = eye.Forward;
         Vector3 wanted = point - eye.Position;
@@ -182,8 +184,9 @@ public sealed class Autoplay
         float pitchWanted = MathF.Atan2(wanted.Y, MathF.Sqrt(wanted.X * wanted.X + wanted.Z * wanted.Z));
         float yawError = WrapDegrees((yawWanted - yawNow) * 180f / MathF.PI);
         float pitchError = (pitchWanted - pitchNow) * 180f / MathF.PI;
-        float perCount = PlayerView.DegreesPerCount;
-        float dx = Math.Clamp(yawError * 0.5f, -12f, 12f) / perCount;
+        float perCount = degreesPerCount;
+        // The look turns left for a leftward (negative) mouse move and pitches down for a downward one.
+        float dx = -Math.Clamp(yawError * 0.5f, -12f, 12f) / perCount;
         float dy = Math.Clamp(pitchError * 0.5f, -8f, 8f) / perCount;
         input.MouseDelta = new Vector2(dx, -dy);
         return MathF.Sqrt(yawError * yawError + pitchError * pitchError);

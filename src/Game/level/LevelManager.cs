@@ -93,7 +93,7 @@ public class LevelManager : Singlton<LevelManager>
     protected override void OnLateUpdate()
     {
         var ads = AdManager.Instance;
-        if (ads != null && ads.canGiveReward)
+        if (ads != null && ads.canGiveReward())
         {
             ads.ReportRewardIsGiven();
             GiveReward();
@@ -192,7 +192,7 @@ public class LevelManager : Singlton<LevelManager>
     {
         while (true)
         {
-            bool ready = AdManager.Instance?.isRewardedVideoReady ?? false;
+            bool ready = AdManager.Instance?.isRewardedVideoReady() ?? false;
             VideoAdBtn?.SetActive(ready);
             moneyVideoAdBtn?.SetActive(ready);
             yield return Wait.Seconds(1f);

@@ -6,7 +6,7 @@ public class Mutent : Component
 {
     public int health = 20;
     private int currentHealth;
-    private NavAgent? nav;
+    private NavigationAgent? nav;
     private Animator? anim;
     public int destPoint;
     public bool isPlayerInRange;
@@ -41,13 +41,14 @@ public class Mutent : Component
         currentHealth = maxHealth = health + damageAmt;
 
         fill = FindHealthFill();
-        nav = Owner.GetComponent<NavAgent>();
+        nav = Owner.GetComponent<NavigationAgent>();
         anim = Owner.GetComponentInChildren<Animator>(includeInactive: true);
         anim?.Play("Idle");
 
         if (nav != null)
         {
             nav.Enabled = true;
+            nav.Warp(Transform.Position);
             nav.AutoBraking = false;
         }
         var body = Owner.GetComponent<CapsuleCollider>();

@@ -35,7 +35,7 @@ namespace VkCustomization
                     var image = tile.GetComponent<Image>();
                     if (image != null)
                     {
-                        image.Sprite = gun.gunIcon;
+                        image.Sprite = gun.gunIcon as Sprite;
                         image.SetNativeSize();
                     }
                     tile.Name = gun.indexInPlayerWeapon.ToString(CultureInfo.InvariantCulture);

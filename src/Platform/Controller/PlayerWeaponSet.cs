@@ -37,6 +37,9 @@ public class PlayerWeaponSet : Component
     /// <summary>Read the keyboard, mouse and gamepad; off for a set driven by code.</summary>
     public bool readInput = true;
 
+    /// <summary>Take the wheel, Q, E and the number keys as switches; off where the game's own weapon selector owns them.</summary>
+    public bool readSwitchInput = true;
+
     private int _target = -1;
     private WeaponSwitchPhase _phase = WeaponSwitchPhase.Ready;
 
@@ -262,7 +265,7 @@ public class PlayerWeaponSet : Component
         }
         float now = Engine.Clock.Time;
         float dt = Engine.Clock.DeltaTime;
-        if (readInput) ReadSwitchInput();
+        if (readInput && readSwitchInput) ReadSwitchInput();
         AdvanceSwitch(dt);
         var weapon = CurrentWeapon;
         if (weapon == null) return;

@@ -51,7 +51,7 @@ public class SpawnTests
         Assert.Equal(damage, first.damageAmt);
         Assert.Equal(first.health + damage, first.CurrentHealth);
         Assert.Equal(first.health + damage, first.MaxHealth);
-        Assert.Equal(speed, first.Owner.GetComponent<NavAgent>()!.Speed);
+        Assert.Equal(speed, first.Owner.GetComponent<NavigationAgent>()!.Speed);
         var fill = first.Owner.Transform.Find("bar canvas")!.GetChild(0);
         Assert.True(fill.Owner.ActiveSelf);
         Assert.Equal(1f, fill.GetChild(0).Owner.GetComponent<Image>()!.FillAmount);
@@ -127,7 +127,7 @@ public class MutentTests
     {
         using var f = new PlayFixture().Open().Start();
         var m = f.Mutents()[0];
-        var nav = m.Owner.GetComponent<NavAgent>()!;
+        var nav = m.Owner.GetComponent<NavigationAgent>()!;
         m.PlayerEnterInRange();
         f.Host.Frame();
         int before = nav.DestinationRequests;

@@ -93,7 +93,7 @@ public sealed class PlayFixture : IDisposable
 
         Template = SceneObject.CreateTemplate("mutant");
         Template.Layer = 13;
-        Template.AddComponent<NavAgent>();
+        Template.AddComponent<NavigationAgent>();
         Template.AddComponent<CapsuleCollider>();
         var mutent = Template.AddComponent<Mutent>();
         mutent.health = MutentHealth;

@@ -9,9 +9,8 @@ public sealed class CarouselFixture : IDisposable
     public readonly Engine Engine = new(new EngineOptions { LogToConsole = false, Seed = 1 });
     public readonly HeadlessHost Host;
     public SelectWeapon Carousel = null!;
-    public PlayerWeaponSet Set = null!;
+    public RecordingSet Set = null!;
     public SceneObject Parent = null!;
-    public readonly List<int> Switches = new();
 
     /// <summary>One record per entry: (owned, available, position in the weapon set).</summary>
     public CarouselFixture(params (bool Owned, bool Available, int Position)[] records)
@@ -25,7 +24,7 @@ public sealed class CarouselFixture : IDisposable
     private IEnumerable<float> Build((bool Owned, bool Available, int Position)[] records)
     {
         var holder = new SceneObject("weapons");
-        Set = holder.AddComponent<PlayerWeaponSet>();
+        Set = holder.AddComponent<RecordingSet>();
         for (int i = 0; i < 6; i++)
         {
             var w = new SceneObject("gun" + i, holder.Transform);
@@ -38,6 +37,7 @@ public sealed class CarouselFixture : IDisposable
 
         var ui = new SceneObject("hud");
         var template = SceneObject.CreateTemplate("tile");
+        template.AddComponent<UiRect>();
         template.AddComponent<Image>();
         Parent = new SceneObject("tiles", ui.Transform);
         Carousel = ui.AddComponent<SelectWeapon>();
@@ -55,7 +55,21 @@ public sealed class CarouselFixture : IDisposable
         return names;
     }
 
+    public float TileX(int tile) => Parent.Transform.GetChild(tile).Owner.GetComponent<UiRect>()!.AnchoredX;
+
     public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>A weapon set that remembers every position it was asked to switch to.</summary>
+public sealed class RecordingSet : PlayerWeaponSet
+{
+    public readonly List<int> Asked = new();
+
+    public override void SwitchToWeapon(int position)
+    {
+        Asked.Add(position);
+        base.SwitchToWeapon(position);
+    }
 }
 
 public class SelectWeaponTests
@@ -80,11 +94,30 @@ public class SelectWeaponTests
             if (left) f.Carousel.LeftBtnClick();
             else f.Carousel.RightBtnClick();
             seen.Add(f.Carousel.Count);
-            positions.Add(f.Set.CurrentIndex);
+            positions.Add(f.Set.Asked[^1]);
         }
         Assert.Equal(centred, seen);
         var names = f.TileNames();
         for (int i = 0; i < centred.Length; i++) Assert.Equal(names[centred[i]], positions[i].ToString());
+    }
+
+    [Theory]
+    [InlineData(false, 1, 800f)]
+    [InlineData(true, 2, -800f)]
+    public void The_first_press_slides_its_tile_in_and_sends_tile_zero_aside(bool left, int centred, float tileZeroEnd)
+    {
+        using var f = new CarouselFixture((true, true, 0), (true, true, 1), (true, true, 2));
+        f.Host.RunSeconds(0.2f);
+        for (int i = 0; i < 3; i++) Assert.Equal(800f, f.TileX(i), 2);
+        if (left) f.Carousel.LeftBtnClick();
+        else f.Carousel.RightBtnClick();
+        f.Host.Frame();
+        // The short tween has placed the incoming tile on its side before the long one brings it in.
+        Assert.True(left ? f.TileX(centred) > 700f : f.TileX(centred) < -700f);
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(0f, f.TileX(centred), 2);
+        Assert.Equal(tileZeroEnd, f.TileX(0), 2);
+        Assert.Equal(centred, f.Set.Asked[^1]);
     }
 
     [Fact]
@@ -93,10 +126,9 @@ public class SelectWeaponTests
         using var f = new CarouselFixture((false, true, 0), (true, true, 4));
         f.Carousel.RightBtnClick();
         Assert.Equal(0, f.Carousel.Count);
-        Assert.Equal(4, f.Set.CurrentIndex);
         f.Carousel.LeftBtnClick();
         Assert.Equal(0, f.Carousel.Count);
-        Assert.Equal(4, f.Set.CurrentIndex);
+        Assert.Equal(new[] { 4, 4 }, f.Set.Asked);
     }
 
     [Fact]
@@ -104,9 +136,9 @@ public class SelectWeaponTests
     {
         using var f = new CarouselFixture((true, true, 0), (true, true, 2));
         f.Carousel.rightWeaponBtn!.Click();
-        Assert.Equal(2, f.Set.CurrentIndex);
         f.Carousel.leftWeaponBtb!.Click();
-        Assert.Equal(0, f.Set.CurrentIndex);
+        Assert.Equal(new[] { 2, 0 }, f.Set.Asked);
+        Assert.Equal(1, f.Carousel.rightWeaponBtn.OnClick.ListenerCount);
     }
 
     [Fact]
@@ -115,7 +147,7 @@ public class SelectWeaponTests
         using var f = new CarouselFixture((false, true, 0));
         using var log = f.Engine.Log.Capture();
         f.Carousel.RightBtnClick();
-        Assert.Equal(-1, f.Set.CurrentIndex);
+        Assert.Empty(f.Set.Asked);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

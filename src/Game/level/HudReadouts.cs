@@ -1,0 +1,62 @@
+using System.Globalization;
+using MutantSiege.Platform;
+
+/// <summary>The HUD's counters: rounds in the clip and in reserve, and the kills against the level's target.</summary>
+public class HudReadouts : Component
+{
+    public TextGraphic? clipTxt;
+    public TextGraphic? reserveTxt;
+    public TextGraphic? weaponNameTxt;
+    public TextGraphic? killsTxt;
+    public PlayerWeaponSet? weapons;
+
+    private int shownClip = -1;
+    private int shownReserve = -1;
+    private int shownKills = -1;
+    private Weapon? shownWeapon;
+
+    // Counters change with every shot: their texts come from a table made once, so no shot makes a string.
+    private static readonly string[] Numbers = MakeNumbers(1000);
+
+    private static string[] MakeNumbers(int count)
+    {
+        var table = new string[count];
+        for (int i = 0; i < count; i++) table[i] = i.ToString(CultureInfo.InvariantCulture);
+        return table;
+    }
+
+    public static string NumberText(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnLateUpdate()
+    {
+        var weapon = weapons?.CurrentWeapon;
+        if (weapon != shownWeapon)
+        {
+            shownWeapon = weapon;
+            shownClip = shownReserve = -1;
+            if (weaponNameTxt != null) weaponNameTxt.Text = weapon?.displayName ?? "";
+        }
+        if (weapon != null)
+        {
+            if (weapon.clipRounds != shownClip && clipTxt != null)
+            {
+                shownClip = weapon.clipRounds;
+                clipTxt.Text = NumberText(shownClip);
+            }
+            if (weapon.reserveAmmo != shownReserve && reserveTxt != null)
+            {
+                shownReserve = weapon.reserveAmmo;
+                reserveTxt.Text = NumberText(shownReserve);
+            }
+        }
+
+        var manager = LevelManager.Instance;
+        if (manager != null && killsTxt != null && manager.KillCount != shownKills)
+        {
+            shownKills = manager.KillCount;
+            killsTxt.Text = manager.IsLevelMode
+                ? NumberText(shownKills) + " / " + NumberText(manager.KillTarget)
+                : NumberText(shownKills);
+        }
+    }
+}

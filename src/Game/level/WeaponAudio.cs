@@ -1,0 +1,32 @@
+using MutantSiege.Platform;
+
+/// <summary>A gun's sounds: its own report at every shot, the reload, and the dry click of an empty clip.</summary>
+public class WeaponAudio : Component
+{
+    public GunKind kind;
+
+    private Weapon? weapon;
+    private AudioSource? source;
+    private Action<Weapon>? fired, reloading, empty;
+
+    protected override void OnEnabled()
+    {
+        weapon ??= Owner.GetComponent<Weapon>();
+        source ??= Owner.AddComponent<AudioSource>();
+        if (weapon == null) return;
+        fired ??= _ => source!.PlayOneShot(GunSounds.ShotOf(kind), 0.8f);
+        reloading ??= _ => source!.PlayOneShot(SoundId.Reload);
+        empty ??= _ => source!.PlayOneShot(SoundId.EmptyClick);
+        weapon.Fired += fired;
+        weapon.ReloadStarted += reloading;
+        weapon.EmptyClicked += empty;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (weapon == null) return;
+        weapon.Fired -= fired;
+        weapon.ReloadStarted -= reloading;
+        weapon.EmptyClicked -= empty;
+    }
+}

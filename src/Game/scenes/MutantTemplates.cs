@@ -1,0 +1,167 @@
+using System.Numerics;
+using MutantSiege.Platform;
+
+/// <summary>
+/// The three mutants of the play scene, built of primitives on a humanoid rig: a lean fast stalker, the common
+/// walker and a heavy brute. Each is a template in the shape the mutant controller expects.
+/// </summary>
+public static class MutantTemplates
+{
+    private sealed record Look(
+        string Name, int Health, float Height, float Width, float ArmLength, float Hunch,
+        Material Skin, Material Eyes, Color Tint, float WalkLength, bool Spikes);
+
+    private static readonly Look[] Looks =
+    {
+        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, new Color(0.9f, 1f, 0.85f), 0.8f, false),
+        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, new Color(1f, 1f, 1f), 1f, false),
+        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, new Color(1f, 0.9f, 0.85f), 1.3f, true),
+    };
+
+    // One state machine per kind, shared by its clones.
+    private static readonly Dictionary<string, AnimatorController> Controllers = new();
+
+    public static SceneObject[] Build()
+    {
+        var templates = new SceneObject[Looks.Length];
+        for (int i = 0; i < Looks.Length; i++) templates[i] = BuildOne(Looks[i]);
+        return templates;
+    }
+
+    private static SceneObject BuildOne(Look look)
+    {
+        var root = SceneObject.CreateTemplate("mutant " + look.Name);
+        root.Layer = PlayLayers.Character;
+        root.Tag = "Flesh";
+
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Radius = 0.35f * look.Width;
+
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Radius = 0.3f * look.Width;
+        body.Height = look.Height;
+        body.Center = new Vector3(0f, look.Height / 2f, 0f);
+
+        // The attack range: the player within arm's reach in front of the chest.
+        var reach = root.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = 0.9f + 0.25f * look.ArmLength;
+        reach.Center = new Vector3(0f, look.Height * 0.55f, 0.35f);
+
+        var mutent = root.AddComponent<Mutent>();
+        mutent.health = look.Health;
+
+        var detection = new SceneObject("detection", root.Transform) { Layer = PlayLayers.Detection };
+        var range = detection.AddComponent<SphereCollider>();
+        range.IsTrigger = true;
+        range.Radius = 14f;
+        range.Center = new Vector3(0f, 1f, 0f);
+        detection.AddComponent<PlayerDetection>();
+
+        var model = BuildModel(look, root);
+        var animator = model.AddComponent<Animator>();
+        if (!Controllers.TryGetValue(look.Name, out var controller))
+        {
+            controller = HumanoidAnimations.CreateMutantController(walkLength: look.WalkLength);
+            Controllers[look.Name] = controller;
+        }
+        animator.controller = controller;
+
+        BuildHealthBar(root, look.Height + 0.35f);
+        mutent.particle = BuildAura(root, look);
+        root.AddComponent<MutantVoice>();
+        return root;
+    }
+
+    private static SceneObject BuildModel(Look look, SceneObject root)
+    {
+        var model = new SceneObject("model", root.Transform) { Layer = PlayLayers.Character };
+        float h = look.Height;
+        float w = look.Width;
+        float hip = h * 0.5f;
+        float shoulder = h * 0.78f;
+
+        var torso = Part("Body", model, new Vector3(0f, hip, 0f));
+        torso.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, look.Hunch * MathF.PI / 180f);
+        Shape(torso, Mesh.Capsule, look.Skin, look.Tint, new Vector3(0f, h * 0.16f, 0f), new Vector3(0.55f * w, h * 0.36f, 0.36f * w));
+        Shape(torso, Mesh.Box, Materials.Cloth, Color.White, new Vector3(0f, -0.02f, 0f), new Vector3(0.5f * w, 0.22f, 0.34f * w));
+        if (look.Spikes)
+        {
+            for (int i = 0; i < 3; i++)
+                Shape(torso, Mesh.Cone, Materials.Bone, Color.White, new Vector3(0f, h * (0.2f + 0.08f * i), -0.2f * w), new Vector3(0.1f, 0.22f, 0.1f), new Vector3(-70f, 0f, 0f));
+        }
+
+        var head = Part("Head", model, new Vector3(0f, shoulder + 0.06f, 0.04f));
+        Shape(head, Mesh.Sphere, look.Skin, look.Tint, new Vector3(0f, 0.13f, 0.02f), new Vector3(0.26f * MathF.Sqrt(w), 0.3f, 0.28f));
+        Shape(head, Mesh.Sphere, look.Eyes, Color.White, new Vector3(-0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f));
+        Shape(head, Mesh.Sphere, look.Eyes, Color.White, new Vector3(0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f));
+        Shape(head, Mesh.Box, Materials.Cloth, new Color(0.3f, 0.05f, 0.05f), new Vector3(0f, 0.04f, 0.14f), new Vector3(0.14f, 0.04f, 0.04f));
+
+        float armLength = h * 0.38f * look.ArmLength;
+        foreach (var (name, side) in new[] { ("LeftArm", -1f), ("RightArm", 1f) })
+        {
+            var arm = Part(name, model, new Vector3(side * 0.3f * w, shoulder - 0.04f, 0f));
+            Shape(arm, Mesh.Capsule, look.Skin, look.Tint, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.13f * w, armLength / 2f + 0.06f, 0.13f * w));
+            Shape(arm, Mesh.Sphere, look.Skin, look.Tint, new Vector3(0f, -armLength - 0.02f, 0.02f), new Vector3(0.14f * w, 0.12f, 0.16f * w));
+        }
+
+        float legLength = hip - 0.02f;
+        foreach (var (name, side) in new[] { ("LeftLeg", -1f), ("RightLeg", 1f) })
+        {
+            var leg = Part(name, model, new Vector3(side * 0.14f * w, hip, 0f));
+            Shape(leg, Mesh.Capsule, Materials.Cloth, Color.White, new Vector3(0f, -legLength / 2f, 0f), new Vector3(0.17f * w, legLength / 2f + 0.05f, 0.17f * w));
+            Shape(leg, Mesh.Box, look.Skin, look.Tint, new Vector3(0f, -legLength + 0.03f, 0.06f), new Vector3(0.16f * w, 0.08f, 0.28f));
+        }
+        return model;
+    }
+
+    private static SceneObject Part(string name, SceneObject model, Vector3 joint)
+    {
+        var part = new SceneObject(name, model.Transform) { Layer = PlayLayers.Character };
+        part.Transform.LocalPosition = joint;
+        return part;
+    }
+
+    private static void Shape(SceneObject part, Mesh mesh, Material material, Color tint, Vector3 offset, Vector3 scale, Vector3? eulerDegrees = null)
+    {
+        var piece = new SceneObject(part.Name + " " + mesh.Name, part.Transform) { Layer = PlayLayers.Character };
+        piece.Transform.LocalPosition = offset;
+        piece.Transform.LocalScale = scale;
+        if (eulerDegrees is Vector3 e)
+            piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, e.X * MathF.PI / 180f, e.Z * MathF.PI / 180f);
+        MeshRenderer.Add(piece, mesh, material).tint = tint;
+    }
+
+    // The small bar over the head: canvas, then the frame, then the fill the mutant sets.
+    private static void BuildHealthBar(SceneObject root, float height)
+    {
+        var canvas = Ui.WorldCanvas("health bar", root.Transform, new Vector2(100f, 14f), 0.009f);
+        canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var frame = Ui.Image("frame", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 14f), null, new Color(0.08f, 0.05f, 0.05f, 0.85f));
+        var fill = Ui.Image("fill", frame.Transform, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(96f, 10f), null, new Color(0.85f, 0.12f, 0.08f));
+        fill.FillMethod = FillMethod.Horizontal;
+    }
+
+    // A faint glow and drifting spores: alive mutants give themselves away in the dusk.
+    private static SceneObject BuildAura(SceneObject root, Look look)
+    {
+        var aura = new SceneObject("aura", root.Transform);
+        aura.Transform.LocalPosition = new Vector3(0f, look.Height * 0.6f, 0f);
+        var spores = aura.AddComponent<ParticleEmitter>();
+        spores.looping = true;
+        spores.rate = 6f;
+        spores.burst = 0;
+        spores.lifetime = 1.6f;
+        spores.speed = 0.35f;
+        spores.spread = 180f;
+        spores.radius = 0.35f * look.Width;
+        spores.gravity = -0.05f;
+        spores.startColor = look.Spikes ? new Color(1f, 0.35f, 0.2f, 0.55f) : new Color(0.6f, 1f, 0.35f, 0.5f);
+        spores.endColor = new Color(0.3f, 0.5f, 0.2f, 0f);
+        spores.startSize = 0.07f;
+        spores.endSize = 0.02f;
+        spores.blend = ParticleBlend.Additive;
+        spores.maxParticles = 16;
+        return aura;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using MutantSiege.Platform;
+using VkCustomization;
+
+/// <summary>
+/// The player of the play scene: the first-person rig with its camera, the guns of the weapon set in the catalog's
+/// order with their models in hand, the gun records on the weapon holder, and the blood splash that hits restart.
+/// </summary>
+public static class PlayPlayer
+{
+    public sealed class Built
+    {
+        public FirstPersonRig Rig = null!;
+        public SelectinSave Records = null!;
+        public SceneObject Blood = null!;
+    }
+
+    // How each gun of the weapon set handles; the records then set its damage, clip, fire rate, rounds and ownership.
+    private readonly record struct Handling(GunKind Sound, GunShape Shape, bool Automatic, int Pellets, float Spread, float Range, float Reload, float Recoil, Color Finish);
+
+    private static readonly Handling[] Guns =
+    {
+        new(GunKind.Pistol, GunShape.Pistol, false, 1, 0.8f, 60f, 1.1f, 1.4f, new Color(0.22f, 0.22f, 0.24f)),
+        new(GunKind.Smg, GunShape.Smg, true, 1, 2.2f, 45f, 1.5f, 0.6f, new Color(0.18f, 0.2f, 0.18f)),
+        new(GunKind.Shotgun, GunShape.Shotgun, false, 8, 5.5f, 25f, 2.1f, 3.2f, new Color(0.32f, 0.2f, 0.12f)),
+        new(GunKind.Rifle, GunShape.Rifle, true, 1, 1.2f, 120f, 1.8f, 0.9f, new Color(0.25f, 0.24f, 0.18f)),
+        new(GunKind.Sniper, GunShape.Sniper, false, 1, 0.1f, 250f, 2.4f, 4f, new Color(0.16f, 0.17f, 0.2f)),
+        new(GunKind.HeavyMachineGun, GunShape.Rifle, true, 1, 2.8f, 90f, 3f, 0.8f, new Color(0.2f, 0.2f, 0.2f)),
+        new(GunKind.Rifle, GunShape.Sniper, true, 1, 0.5f, 150f, 2f, 0.5f, new Color(0.2f, 0.35f, 0.5f)),
+    };
+
+    public static Built Build(Vector3 start, float yawDegrees)
+    {
+        var b = new Built();
+        var rig = FirstPersonRig.Create("player", start, PlayLayers.Player);
+        b.Rig = rig;
+        rig.Root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        rig.Weapons.readSwitchInput = false; // the carousel owns Q, E and the wheel
+        var camera = rig.CameraPivot.AddComponent<Camera>();
+        camera.fieldOfView = rig.Look.fieldOfView;
+        camera.farClip = 160f;
+        camera.clearColor = new Color(0.42f, 0.3f, 0.3f);
+
+        for (int i = 0; i < GunCatalog.WeaponSetOrder.Length; i++)
+        {
+            var h = i < Guns.Length ? Guns[i] : Guns[0];
+            var weapon = rig.AddWeapon(GunCatalog.WeaponSetOrder[i], owned: false, GunModel(h), null);
+            weapon.automatic = h.Automatic;
+            weapon.pelletsPerShot = h.Pellets;
+            weapon.spreadDegrees = h.Spread;
+            weapon.movingSpreadDegrees = h.Spread * 1.8f + 0.5f;
+            weapon.range = h.Range;
+            weapon.reloadTime = h.Reload;
+            weapon.recoilDegrees = h.Recoil;
+            weapon.hitMask = PlayLayers.ShotMask;
+            weapon.Owner.AddComponent<WeaponAudio>().kind = h.Sound;
+        }
+        b.Records = GunCatalog.AddRecords(rig.WeaponHolder, isSelectionLevel: false, isHomeScreen: false,
+            icon: key => SpriteLibrary.GunSilhouette(ShapeOf(key)));
+
+        b.Blood = BuildBlood();
+        return b;
+    }
+
+    private static GunShape ShapeOf(string key) => key switch
+    {
+        "pistol" => GunShape.Pistol,
+        "smg" => GunShape.Smg,
+        "shotgun" => GunShape.Shotgun,
+        "sniper" or "plasma" => GunShape.Sniper,
+        _ => GunShape.Rifle,
+    };
+
+    // A gun in hand, built along +Z (the view's forward): body, barrel, grip, and a magazine or a stock.
+    private static SceneObject GunModel(Handling h)
+    {
+        var gun = new SceneObject("gun model");
+        var body = Material(h.Finish);
+        float length = h.Shape switch { GunShape.Pistol => 0.22f, GunShape.Smg => 0.34f, GunShape.Shotgun => 0.55f, GunShape.Sniper => 0.7f, _ => 0.5f };
+        Piece(gun, Mesh.Box, body, new Vector3(0f, 0f, 0f), new Vector3(0.06f, 0.08f, length * 0.6f));
+        Piece(gun, Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.015f, length * 0.45f), new Vector3(0.03f, length * 0.35f, 0.03f), new Vector3(90f, 0f, 0f));
+        Piece(gun, Mesh.Box, body, new Vector3(0f, -0.08f, -length * 0.15f), new Vector3(0.045f, 0.11f, 0.05f), new Vector3(-15f, 0f, 0f));
+        if (h.Shape != GunShape.Pistol)
+        {
+            Piece(gun, Mesh.Box, Materials.Steel, new Vector3(0f, -0.09f, length * 0.08f), new Vector3(0.04f, 0.12f, 0.06f));
+            Piece(gun, Mesh.Box, body, new Vector3(0f, -0.02f, -length * 0.42f), new Vector3(0.05f, 0.09f, length * 0.3f));
+        }
+        if (h.Shape == GunShape.Sniper)
+            Piece(gun, Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.035f, 0.1f, 0.035f), new Vector3(90f, 0f, 0f));
+        var muzzle = new SceneObject("muzzle", gun.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.015f, length * 0.8f);
+        return gun;
+    }
+
+    private static Material Material(Color finish) => new(finish, SurfaceTexture.Metal, 1f) { shininess = 0.45f };
+
+    private static void Piece(SceneObject gun, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
+    {
+        var piece = new SceneObject("part", gun.Transform);
+        piece.Transform.LocalPosition = position;
+        piece.Transform.LocalScale = scale;
+        if (euler is Vector3 e)
+            piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, e.X * MathF.PI / 180f, e.Z * MathF.PI / 180f);
+        MeshRenderer.Add(piece, mesh, material).castShadows = false;
+    }
+
+    // The splash every hit on a mutant moves and restarts: a spray of drops and a puff of mist.
+    private static SceneObject BuildBlood()
+    {
+        var blood = new SceneObject("blood");
+        blood.AddComponent<BloodReactivator>();
+        var drops = new SceneObject("drops", blood.Transform).AddComponent<ParticleEmitter>();
+        drops.burst = 18;
+        drops.lifetime = 0.55f;
+        drops.speed = 3.2f;
+        drops.spread = 70f;
+        drops.gravity = 1.4f;
+        drops.startColor = new Color(0.55f, 0.02f, 0.02f, 0.95f);
+        drops.endColor = new Color(0.3f, 0f, 0f, 0f);
+        drops.startSize = 0.06f;
+        drops.endSize = 0.03f;
+        drops.stretch = 0.4f;
+        var mist = new SceneObject("mist", blood.Transform).AddComponent<ParticleEmitter>();
+        mist.burst = 6;
+        mist.lifetime = 0.4f;
+        mist.speed = 0.8f;
+        mist.spread = 180f;
+        mist.gravity = 0.1f;
+        mist.startColor = new Color(0.45f, 0.03f, 0.03f, 0.6f);
+        mist.endColor = new Color(0.3f, 0.02f, 0.02f, 0f);
+        mist.startSize = 0.18f;
+        mist.endSize = 0.4f;
+        blood.SetActive(false);
+        return blood;
+    }
+}
