@@ -16,6 +16,8 @@ public static class Program
         ["nav-crowd"] = NavCrowd.RunCrowd,
         ["nav-alloc"] = NavCrowd.RunAlloc,
         ["save"] = SaveBench.Run,
+        ["play-sim"] = PlaySim.Run,
+        ["soak"] = Soak.Run,
     };
 
     public static int Main(string[] args)

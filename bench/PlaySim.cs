@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using MutantSiege.Platform;
+
+namespace MutantSiege.Bench;
+
+/// <summary>
+/// The headless play scene with 10, 100 and 500 mutants chasing the autoplaying player: milliseconds per frame
+/// (median, 99th percentile) and bytes allocated per frame after a warm-up.
+/// </summary>
+public static class PlaySim
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1800;
+        double p99At500 = 0;
+        Console.WriteLine($"play-sim: {frames} measured frames of 1/60 s per crowd, after 300 frames of warm-up");
+        foreach (int crowd in new[] { 10, 100, 500 })
+        {
+            var (engine, host, dir) = PlayBench.StartHeadless(7, "--scene", "3", "--autoplay");
+            host.Frame();
+            var player = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!;
+            // The player must live through the run: a death would end the play and reload the scene.
+            player.invulnerable = true;
+            PlayBench.Crowd(engine, crowd);
+            host.RunFrames(300);
+            PlayBench.ChaseAll(engine);
+
+            var times = new List<double>(frames);
+            int kills = LevelManager.Instance!.KillCount;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
+            for (int i = 0; i < frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Frame();
+                times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            collections = GC.CollectionCount(0) - collections;
+            kills = LevelManager.Instance!.KillCount - kills;
+            times.Sort();
+            double median = PlayBench.Percentile(times, 0.5);
+            double p99 = PlayBench.Percentile(times, 0.99);
+            if (crowd == 500) p99At500 = p99;
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame, {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            PlayBench.Cleanup(engine, dir);
+        }
+        Console.WriteLine($"play-sim: p99 at 500 = {p99At500:0.00} ms");
+        return 0;
+    }
+}

@@ -1,0 +1,82 @@
+using MutantSiege.Platform;
+using Xunit;
+
+namespace MutantSiege.Game.Tests.Level;
+
+/// <summary>The real play scene, started as the command line starts it, run headless.</summary>
+public sealed class PlaySceneRun : IDisposable
+{
+    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "ms-play-" + Guid.NewGuid().ToString("N"));
+    public readonly Engine Engine;
+    public readonly HeadlessHost Host;
+    public readonly LogCapture Log;
+
+    public PlaySceneRun(params string[] args)
+    {
+        Engine = new Engine(new EngineOptions { DataDirectory = DataDir, LogToConsole = false, Seed = 3 });
+        Log = Engine.Log.Capture();
+        Host = new HeadlessHost(Engine);
+        GameSetup.Register(Engine);
+        GameSetup.Start(Engine, LaunchOptions.Parse(args));
+    }
+
+    public LevelManager Manager => LevelManager.Instance!;
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public class PlaySceneTests
+{
+    [Fact]
+    public void The_play_scene_is_built_as_the_level_manager_expects()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "2");
+        run.Host.Frame();
+        var m = run.Manager;
+        Assert.Equal(GameSetup.PlayScene, run.Engine.Scenes.ActiveBuildIndex);
+        Assert.True(m.IsLevelMode);
+        Assert.Equal(4, m.KillTarget);
+        Assert.InRange(m.wavePointParent!.Transform.ChildCount, 8, 12);
+        Assert.Equal(3, m.mutentsPrefabs.Length);
+        Assert.Equal(3, m.starsParent!.Transform.ChildCount);
+        Assert.NotNull(m.FpsWeapon!.GetComponent<VkCustomization.SelectinSave>());
+        Assert.NotNull(m.FpsWeapon.GetComponent<PlayerWeaponSet>());
+        Assert.NotNull(AdManager.Instance);
+        Assert.True(run.Engine.IsKeptAcrossLoads(AdManager.Instance!.Owner));
+
+        var healths = new HashSet<int>();
+        foreach (var template in m.mutentsPrefabs)
+        {
+            var mutent = template.GetComponent<Mutent>()!;
+            healths.Add(mutent.health);
+            Assert.Equal(PlayLayers.Character, template.Layer);
+            Assert.NotNull(template.GetComponent<CapsuleCollider>());
+            Assert.NotNull(mutent.particle);
+            var model = template.Transform.Find("model")!.Owner;
+            Assert.NotNull(model.GetComponent<Animator>()!.controller!.FindState("Idle"));
+            Assert.NotNull(template.GetComponentInChildren<PlayerDetection>(includeInactive: true));
+        }
+        Assert.Equal(3, healths.Count);
+    }
+
+    [Fact]
+    public void Open_mode_on_autoplay_runs_a_minute_without_an_error()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--autoplay");
+        run.Host.RunSeconds(60f);
+        Assert.Equal(0, run.Engine.Log.ErrorCount);
+        Assert.False(run.Manager.IsLevelMode);
+        Assert.True(run.Engine.CountOf<Mutent>() >= 10);
+    }
+}
