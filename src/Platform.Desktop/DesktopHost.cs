@@ -26,6 +26,9 @@ public sealed class DesktopHost
 
     public UiRenderer Ui { get; } = new();
 
+    /// <summary>A picture to take of the next drawn frame, for scripted runs; cleared once taken.</summary>
+    public string? ScreenshotRequest { get; set; }
+
     /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
     public bool VSync { get; init; } = true;
 
@@ -69,6 +72,11 @@ public sealed class DesktopHost
                 DrawFrame();
                 if (_showFps) _fps.Draw(Scene.LastDrawCalls, Scene.LastInstances);
                 if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
+                if (ScreenshotRequest is string requested)
+                {
+                    ScreenshotRequest = null;
+                    SaveScreenshot(requested);
+                }
                 Raylib.EndDrawing();
                 _fps.Tick(Raylib.GetFrameTime());
                 frame++;

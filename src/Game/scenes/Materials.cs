@@ -18,5 +18,6 @@ public static class Materials
     public static readonly Material Cloth = new(new Color(0.24f, 0.22f, 0.2f), SurfaceTexture.Noise, 2f);
     public static readonly Material Eyes = new(new Color(1f, 0.9f, 0.2f)) { emissive = new Color(1f, 0.75f, 0.1f), unlit = true };
     public static readonly Material EyesRed = new(new Color(1f, 0.25f, 0.15f)) { emissive = new Color(1f, 0.2f, 0.1f), unlit = true };
+    public static readonly Material Mouth = new(new Color(0.25f, 0.04f, 0.04f));
     public static readonly Material Bone = new(new Color(0.85f, 0.82f, 0.72f));
 }

@@ -9,13 +9,13 @@ public static class MutantTemplates
 {
     private sealed record Look(
         string Name, int Health, float Height, float Width, float ArmLength, float Hunch,
-        Material Skin, Material Eyes, Color Tint, float WalkLength, bool Spikes);
+        Material Skin, Material Eyes, float WalkLength, bool Spikes);
 
     private static readonly Look[] Looks =
     {
-        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, new Color(0.9f, 1f, 0.85f), 0.8f, false),
-        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, new Color(1f, 1f, 1f), 1f, false),
-        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, new Color(1f, 0.9f, 0.85f), 1.3f, true),
+        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false),
+        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false),
+        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true),
     };
 
     // One state machine per kind, shared by its clones.
@@ -73,6 +73,8 @@ public static class MutantTemplates
         return root;
     }
 
+    // Each part of the rig is one renderer with a model composed of primitives, so a mutant costs six draws of
+    // instanced shapes and its animator moves six objects.
     private static SceneObject BuildModel(Look look, SceneObject root)
     {
         var model = new SceneObject("model", root.Transform) { Layer = PlayLayers.Character };
@@ -81,55 +83,47 @@ public static class MutantTemplates
         float hip = h * 0.5f;
         float shoulder = h * 0.78f;
 
-        var torso = Part("Body", model, new Vector3(0f, hip, 0f));
-        torso.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, look.Hunch * MathF.PI / 180f);
-        Shape(torso, Mesh.Capsule, look.Skin, look.Tint, new Vector3(0f, h * 0.16f, 0f), new Vector3(0.55f * w, h * 0.36f, 0.36f * w));
-        Shape(torso, Mesh.Box, Materials.Cloth, Color.White, new Vector3(0f, -0.02f, 0f), new Vector3(0.5f * w, 0.22f, 0.34f * w));
+        var torso = Model.Build(look.Name + " torso")
+            .Part(Mesh.Capsule, look.Skin, new Vector3(0f, h * 0.16f, 0f), new Vector3(0.55f * w, h * 0.36f, 0.36f * w))
+            .Part(Mesh.Box, Materials.Cloth, new Vector3(0f, -0.02f, 0f), new Vector3(0.5f * w, 0.22f, 0.34f * w));
         if (look.Spikes)
-        {
             for (int i = 0; i < 3; i++)
-                Shape(torso, Mesh.Cone, Materials.Bone, Color.White, new Vector3(0f, h * (0.2f + 0.08f * i), -0.2f * w), new Vector3(0.1f, 0.22f, 0.1f), new Vector3(-70f, 0f, 0f));
-        }
+                torso.Part(Mesh.Cone, Materials.Bone, new Vector3(0f, h * (0.2f + 0.08f * i), -0.2f * w), new Vector3(0.1f, 0.22f, 0.1f), new Vector3(-70f, 0f, 0f));
+        var body = Part("Body", model, new Vector3(0f, hip, 0f), torso.Done());
+        body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, look.Hunch * MathF.PI / 180f);
 
-        var head = Part("Head", model, new Vector3(0f, shoulder + 0.06f, 0.04f));
-        Shape(head, Mesh.Sphere, look.Skin, look.Tint, new Vector3(0f, 0.13f, 0.02f), new Vector3(0.26f * MathF.Sqrt(w), 0.3f, 0.28f));
-        Shape(head, Mesh.Sphere, look.Eyes, Color.White, new Vector3(-0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f));
-        Shape(head, Mesh.Sphere, look.Eyes, Color.White, new Vector3(0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f));
-        Shape(head, Mesh.Box, Materials.Cloth, new Color(0.3f, 0.05f, 0.05f), new Vector3(0f, 0.04f, 0.14f), new Vector3(0.14f, 0.04f, 0.04f));
+        Part("Head", model, new Vector3(0f, shoulder + 0.06f, 0.04f), Model.Build(look.Name + " head")
+            .Part(Mesh.Sphere, look.Skin, new Vector3(0f, 0.13f, 0.02f), new Vector3(0.26f * MathF.Sqrt(w), 0.3f, 0.28f))
+            .Part(Mesh.Sphere, look.Eyes, new Vector3(-0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f))
+            .Part(Mesh.Sphere, look.Eyes, new Vector3(0.06f, 0.16f, 0.14f), new Vector3(0.05f, 0.04f, 0.03f))
+            .Part(Mesh.Box, Materials.Mouth, new Vector3(0f, 0.04f, 0.14f), new Vector3(0.14f, 0.04f, 0.04f))
+            .Done());
 
         float armLength = h * 0.38f * look.ArmLength;
-        foreach (var (name, side) in new[] { ("LeftArm", -1f), ("RightArm", 1f) })
-        {
-            var arm = Part(name, model, new Vector3(side * 0.3f * w, shoulder - 0.04f, 0f));
-            Shape(arm, Mesh.Capsule, look.Skin, look.Tint, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.13f * w, armLength / 2f + 0.06f, 0.13f * w));
-            Shape(arm, Mesh.Sphere, look.Skin, look.Tint, new Vector3(0f, -armLength - 0.02f, 0.02f), new Vector3(0.14f * w, 0.12f, 0.16f * w));
-        }
+        var arm = Model.Build(look.Name + " arm")
+            .Part(Mesh.Capsule, look.Skin, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.13f * w, armLength / 2f + 0.06f, 0.13f * w))
+            .Part(Mesh.Sphere, look.Skin, new Vector3(0f, -armLength - 0.02f, 0.02f), new Vector3(0.14f * w, 0.12f, 0.16f * w))
+            .Part(Mesh.Cone, Materials.Bone, new Vector3(0f, -armLength - 0.12f, 0.06f), new Vector3(0.04f, 0.1f, 0.04f), new Vector3(180f, 0f, 0f))
+            .Done();
+        Part("LeftArm", model, new Vector3(-0.3f * w, shoulder - 0.04f, 0f), arm);
+        Part("RightArm", model, new Vector3(0.3f * w, shoulder - 0.04f, 0f), arm);
 
         float legLength = hip - 0.02f;
-        foreach (var (name, side) in new[] { ("LeftLeg", -1f), ("RightLeg", 1f) })
-        {
-            var leg = Part(name, model, new Vector3(side * 0.14f * w, hip, 0f));
-            Shape(leg, Mesh.Capsule, Materials.Cloth, Color.White, new Vector3(0f, -legLength / 2f, 0f), new Vector3(0.17f * w, legLength / 2f + 0.05f, 0.17f * w));
-            Shape(leg, Mesh.Box, look.Skin, look.Tint, new Vector3(0f, -legLength + 0.03f, 0.06f), new Vector3(0.16f * w, 0.08f, 0.28f));
-        }
+        var leg = Model.Build(look.Name + " leg")
+            .Part(Mesh.Capsule, Materials.Cloth, new Vector3(0f, -legLength / 2f, 0f), new Vector3(0.17f * w, legLength / 2f + 0.05f, 0.17f * w))
+            .Part(Mesh.Box, look.Skin, new Vector3(0f, -legLength + 0.03f, 0.06f), new Vector3(0.16f * w, 0.08f, 0.28f))
+            .Done();
+        Part("LeftLeg", model, new Vector3(-0.14f * w, hip, 0f), leg);
+        Part("RightLeg", model, new Vector3(0.14f * w, hip, 0f), leg);
         return model;
     }
 
-    private static SceneObject Part(string name, SceneObject model, Vector3 joint)
+    private static SceneObject Part(string name, SceneObject model, Vector3 joint, Model shape)
     {
         var part = new SceneObject(name, model.Transform) { Layer = PlayLayers.Character };
         part.Transform.LocalPosition = joint;
+        MeshRenderer.Add(part, shape);
         return part;
-    }
-
-    private static void Shape(SceneObject part, Mesh mesh, Material material, Color tint, Vector3 offset, Vector3 scale, Vector3? eulerDegrees = null)
-    {
-        var piece = new SceneObject(part.Name + " " + mesh.Name, part.Transform) { Layer = PlayLayers.Character };
-        piece.Transform.LocalPosition = offset;
-        piece.Transform.LocalScale = scale;
-        if (eulerDegrees is Vector3 e)
-            piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, e.X * MathF.PI / 180f, e.Z * MathF.PI / 180f);
-        MeshRenderer.Add(piece, mesh, material).tint = tint;
     }
 
     // The small bar over the head: canvas, then the frame, then the fill the mutant sets.

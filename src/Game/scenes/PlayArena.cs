@@ -94,7 +94,7 @@ public static class PlayArena
         lighting.skyAmbient = new Color(0.36f, 0.3f, 0.4f);
         lighting.groundAmbient = new Color(0.2f, 0.14f, 0.12f);
         lighting.fog = true;
-        lighting.fogColor = new Color(0.42f, 0.3f, 0.3f);
+        lighting.fogColor = new Color(0.46f, 0.33f, 0.31f);
         lighting.fogStart = 12f;
         lighting.fogEnd = 75f;
 

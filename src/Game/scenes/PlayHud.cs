@@ -121,6 +121,8 @@ public static class PlayHud
         var window = Ui.Element("tiles window", frame.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         window.Pivot = V(0.5f, 0.5f);
         window.Owner.AddComponent<RectMask>();
+        // Shown until the first press brings a tile in: the carousel starts with every tile off to the side.
+        Ui.Label("hint", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 30f), "SWITCH GUN", 16f, Dim).Rect.Pivot = V(0.5f, 0.5f);
         var tiles = Ui.Element("tiles", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         tiles.Pivot = V(0.5f, 0.5f);
 
@@ -152,13 +154,13 @@ public static class PlayHud
 
         var health = Ui.Button("video for health", root, V(0f, 1f), V(24f, -80f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.55f, 0.12f, 0.12f, 0.9f), manager.ViewVideoAdBtnClick);
         health.Shortcut = Key.V;
-        Ui.Caption(health.Transform, "▶ +20 HEALTH", 17f, Ink);
+        Ui.Caption(health.Transform, "+20 HEALTH", 17f, Ink);
         b.HealthVideo = health.Owner;
         b.HealthVideo.SetActive(false);
 
         var money = Ui.Button("video for money", root, V(0f, 1f), V(24f, -132f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.55f, 0.42f, 0.08f, 0.9f), manager.ViewVideoMoneyBtnClick);
         money.Shortcut = Key.M;
-        Ui.Caption(money.Transform, "▶ +150 COINS", 17f, Ink);
+        Ui.Caption(money.Transform, "+150 COINS", 17f, Ink);
         b.MoneyVideo = money.Owner;
         b.MoneyVideo.SetActive(false);
     }

@@ -36,15 +36,17 @@ public static class PlayPlayer
         b.Rig = rig;
         rig.Root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         rig.Weapons.readSwitchInput = false; // the carousel owns Q, E and the wheel
-        var camera = rig.CameraPivot.AddComponent<Camera>();
+        var camera = rig.Camera;
         camera.fieldOfView = rig.Look.fieldOfView;
         camera.farClip = 160f;
-        camera.clearColor = new Color(0.42f, 0.3f, 0.3f);
+        camera.clearColor = new Color(0.46f, 0.33f, 0.31f);
 
         for (int i = 0; i < GunCatalog.WeaponSetOrder.Length; i++)
         {
             var h = i < Guns.Length ? Guns[i] : Guns[0];
-            var weapon = rig.AddWeapon(GunCatalog.WeaponSetOrder[i], owned: false, GunModel(h), null);
+            var model = GunModel(h);
+            var weapon = rig.AddWeapon(GunCatalog.WeaponSetOrder[i], owned: false, model, null);
+            weapon.muzzle = model.Transform.Find("muzzle");
             weapon.automatic = h.Automatic;
             weapon.pelletsPerShot = h.Pellets;
             weapon.spreadDegrees = h.Spread;
@@ -71,37 +73,30 @@ public static class PlayPlayer
         _ => GunShape.Rifle,
     };
 
-    // A gun in hand, built along +Z (the view's forward): body, barrel, grip, and a magazine or a stock.
+    // A gun in hand, built along +Z (the view's forward): receiver, barrel, grip, and a magazine and stock for the
+    // long guns; one model, so the gun is one draw.
     private static SceneObject GunModel(Handling h)
     {
-        var gun = new SceneObject("gun model");
-        var body = Material(h.Finish);
-        float length = h.Shape switch { GunShape.Pistol => 0.22f, GunShape.Smg => 0.34f, GunShape.Shotgun => 0.55f, GunShape.Sniper => 0.7f, _ => 0.5f };
-        Piece(gun, Mesh.Box, body, new Vector3(0f, 0f, 0f), new Vector3(0.06f, 0.08f, length * 0.6f));
-        Piece(gun, Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.015f, length * 0.45f), new Vector3(0.03f, length * 0.35f, 0.03f), new Vector3(90f, 0f, 0f));
-        Piece(gun, Mesh.Box, body, new Vector3(0f, -0.08f, -length * 0.15f), new Vector3(0.045f, 0.11f, 0.05f), new Vector3(-15f, 0f, 0f));
+        var finish = new Material(h.Finish, SurfaceTexture.Metal, 1f) { shininess = 0.45f };
+        float length = h.Shape switch { GunShape.Pistol => 0.2f, GunShape.Smg => 0.32f, GunShape.Shotgun => 0.5f, GunShape.Sniper => 0.62f, _ => 0.46f };
+        var build = Model.Build("gun " + h.Shape)
+            .Part(Mesh.Box, finish, new Vector3(0f, 0f, 0f), new Vector3(0.038f, 0.06f, length * 0.55f))
+            .Part(Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.012f, length * 0.42f), new Vector3(0.022f, length * 0.32f, 0.022f), new Vector3(90f, 0f, 0f))
+            .Part(Mesh.Box, finish, new Vector3(0f, -0.065f, -length * 0.16f), new Vector3(0.032f, 0.085f, 0.04f), new Vector3(-15f, 0f, 0f));
         if (h.Shape != GunShape.Pistol)
         {
-            Piece(gun, Mesh.Box, Materials.Steel, new Vector3(0f, -0.09f, length * 0.08f), new Vector3(0.04f, 0.12f, 0.06f));
-            Piece(gun, Mesh.Box, body, new Vector3(0f, -0.02f, -length * 0.42f), new Vector3(0.05f, 0.09f, length * 0.3f));
+            build.Part(Mesh.Box, Materials.Steel, new Vector3(0f, -0.07f, length * 0.08f), new Vector3(0.028f, 0.09f, 0.045f));
+            build.Part(Mesh.Box, finish, new Vector3(0f, -0.015f, -length * 0.4f), new Vector3(0.034f, 0.07f, length * 0.28f));
         }
         if (h.Shape == GunShape.Sniper)
-            Piece(gun, Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.07f, 0.02f), new Vector3(0.035f, 0.1f, 0.035f), new Vector3(90f, 0f, 0f));
+            build.Part(Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.055f, 0.02f), new Vector3(0.028f, 0.12f, 0.028f), new Vector3(90f, 0f, 0f));
+        if (h.Shape == GunShape.Shotgun)
+            build.Part(Mesh.Cylinder, finish, new Vector3(0f, -0.025f, length * 0.3f), new Vector3(0.03f, length * 0.25f, 0.03f), new Vector3(90f, 0f, 0f));
+        var gun = new SceneObject("gun model");
+        MeshRenderer.Add(gun, build.Done()).castShadows = false;
         var muzzle = new SceneObject("muzzle", gun.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.015f, length * 0.8f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.012f, length * 0.6f);
         return gun;
-    }
-
-    private static Material Material(Color finish) => new(finish, SurfaceTexture.Metal, 1f) { shininess = 0.45f };
-
-    private static void Piece(SceneObject gun, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var piece = new SceneObject("part", gun.Transform);
-        piece.Transform.LocalPosition = position;
-        piece.Transform.LocalScale = scale;
-        if (euler is Vector3 e)
-            piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, e.X * MathF.PI / 180f, e.Z * MathF.PI / 180f);
-        MeshRenderer.Add(piece, mesh, material).castShadows = false;
     }
 
     // The splash every hit on a mutant moves and restarts: a spray of drops and a puff of mist.
