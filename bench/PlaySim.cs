@@ -29,11 +29,22 @@ public static class PlaySim
             int kills = LevelManager.Instance!.KillCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
+            // Frames with a kill clone a mutant and start its tasks; the others show the steady cost of a frame.
+            long steadyBytes = 0;
+            int steadyFrames = 0;
+            var manager = LevelManager.Instance!;
             for (int i = 0; i < frames; i++)
             {
+                int killsBefore = manager.KillCount;
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
                 times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+                if (manager.KillCount == killsBefore)
+                {
+                    steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    steadyFrames++;
+                }
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             collections = GC.CollectionCount(0) - collections;
@@ -42,7 +53,7 @@ public static class PlaySim
             double median = PlayBench.Percentile(times, 0.5);
             double p99 = PlayBench.Percentile(times, 0.99);
             if (crowd == 500) p99At500 = p99;
-            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame, {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
             PlayBench.Cleanup(engine, dir);
         }
         Console.WriteLine($"play-sim: p99 at 500 = {p99At500:0.00} ms");

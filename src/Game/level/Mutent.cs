@@ -27,6 +27,9 @@ public class Mutent : Component
     public int MaxHealth => maxHealth;
     public int AttackIndex => attackCount;
 
+    /// <summary>Destinations given to the navigation agent so far.</summary>
+    public int DestinationRequests { get; private set; }
+
     protected override void OnEnabled()
     {
         var manager = LevelManager.Instance;
@@ -152,6 +155,7 @@ public class Mutent : Component
     {
         if (Vector3.DistanceSquared(pos, lastPos) < 9.9999994e-11f) return;
         lastPos = pos;
+        DestinationRequests++;
         nav?.SetDestination(pos);
     }
 

@@ -84,7 +84,7 @@ public static class MutantTemplates
         float shoulder = h * 0.78f;
 
         var torso = Model.Build(look.Name + " torso")
-            .Part(Mesh.Capsule, look.Skin, new Vector3(0f, h * 0.16f, 0f), new Vector3(0.55f * w, h * 0.36f, 0.36f * w))
+            .Part(Mesh.Capsule, look.Skin, new Vector3(0f, h * 0.2f, 0f), new Vector3(0.5f * w, h * 0.2f, 0.34f * w))
             .Part(Mesh.Box, Materials.Cloth, new Vector3(0f, -0.02f, 0f), new Vector3(0.5f * w, 0.22f, 0.34f * w));
         if (look.Spikes)
             for (int i = 0; i < 3; i++)

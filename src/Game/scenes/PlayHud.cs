@@ -121,8 +121,6 @@ public static class PlayHud
         var window = Ui.Element("tiles window", frame.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         window.Pivot = V(0.5f, 0.5f);
         window.Owner.AddComponent<RectMask>();
-        // Shown until the first press brings a tile in: the carousel starts with every tile off to the side.
-        Ui.Label("hint", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 30f), "SWITCH GUN", 16f, Dim).Rect.Pivot = V(0.5f, 0.5f);
         var tiles = Ui.Element("tiles", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         tiles.Pivot = V(0.5f, 0.5f);
 

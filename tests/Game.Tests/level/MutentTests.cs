@@ -127,15 +127,14 @@ public class MutentTests
     {
         using var f = new PlayFixture().Open().Start();
         var m = f.Mutents()[0];
-        var nav = m.Owner.GetComponent<NavigationAgent>()!;
         m.PlayerEnterInRange();
         f.Host.Frame();
-        int before = nav.DestinationRequests;
+        int before = m.DestinationRequests;
         f.Host.RunFrames(60);
-        Assert.Equal(before, nav.DestinationRequests);
+        Assert.Equal(before, m.DestinationRequests);
         f.Player.Transform.Position += new Vector3(1f, 0f, 0f);
         f.Host.RunFrames(10);
-        Assert.Equal(before + 1, nav.DestinationRequests);
+        Assert.Equal(before + 1, m.DestinationRequests);
     }
 
     [Fact]

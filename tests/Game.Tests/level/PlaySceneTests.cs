@@ -77,6 +77,7 @@ public class PlaySceneTests
         run.Host.RunSeconds(60f);
         Assert.Equal(0, run.Engine.Log.ErrorCount);
         Assert.False(run.Manager.IsLevelMode);
-        Assert.True(run.Engine.CountOf<Mutent>() >= 10);
+        // Every open-mode start and every kill raise the counter: the autoplayer has been shooting mutants.
+        Assert.True(run.Engine.Prefs.GetInt("gameLvl", 0) > 3);
     }
 }
