@@ -17,7 +17,7 @@ internal static class PlayBench
     }
 
     /// <summary>Clones templates of the play scene until <paramref name="count"/> mutants are about, all after the player.</summary>
-    public static void Crowd(Engine engine, int count)
+    public static void Crowd(Engine engine, int count, bool chase = true)
     {
         var manager = LevelManager.Instance!;
         int i = 0;
@@ -26,7 +26,7 @@ internal static class PlayBench
             var template = manager.mutentsPrefabs[i++ % manager.mutentsPrefabs.Length];
             engine.Clone(template);
         }
-        ChaseAll(engine);
+        if (chase) ChaseAll(engine);
     }
 
     private static readonly List<Mutent> Scratch = new();

@@ -18,6 +18,8 @@ public static class Program
         ["save"] = SaveBench.Run,
         ["play-sim"] = PlaySim.Run,
         ["soak"] = Soak.Run,
+        ["play-render"] = PlayRender.Run,
+        ["play-script"] = PlayScript.Run,
     };
 
     public static int Main(string[] args)

@@ -28,7 +28,13 @@ public sealed class Autoplay
     private const float FireCone = 4f;
 
     /// <summary>Seconds an end panel stays up before the autoplayer presses on.</summary>
-    private const float PanelPause = 2.5f;
+    public float PanelPause { get; set; } = 2.5f;
+
+    /// <summary>While set, the autoplayer holds its fire and walks up to the nearest mutant (a scripted death).</summary>
+    public bool HoldFire { get; set; }
+
+    /// <summary>The mutant the autoplayer is facing, if any.</summary>
+    public Mutent? Target => target;
 
     /// <summary>Shots, plays and panels seen so far; the benchmarks and the scripted run report them.</summary>
     public int Plays { get; private set; }
@@ -56,6 +62,13 @@ public sealed class Autoplay
         frame++;
         var input = engine.Input;
         ReleaseControls(input);
+        // A full-screen advert holds the game: close it as soon as it lets itself be closed.
+        var adverts = AdDisplay.Of(engine);
+        if (adverts.IsShowingPage)
+        {
+            if (adverts.Page is { CanExit: true }) adverts.Exit();
+            return;
+        }
         var manager = LevelManager.Instance;
         if (manager == null || manager.FpsPlayer == null) return;
         var player = manager.FpsPlayer.GetComponent<FpsPlayer>();
@@ -79,6 +92,11 @@ public sealed class Autoplay
         {
             Vector3 aimPoint = target.Transform.Position + new Vector3(0f, 1.2f, 0f);
             float error = Aim(input, eye, aimPoint);
+            if (HoldFire)
+            {
+                if (Vector3.Distance(eye.Position, aimPoint) > 1.2f) input.SetKey(Key.W, true);
+                return;
+            }
             KeepDistance(input, eye, Vector3.Distance(eye.Position, aimPoint), now);
             var weapon = weapons?.CurrentWeapon;
             if (weapon != null && error < FireCone && weapon.clipRounds > 0 && (frame & 1) == 0) input.SetMouseButton(MouseButton.Left, true);

@@ -22,10 +22,9 @@ public static class GameSetup
         if (options.Scene != HomeScene)
         {
             // The home screen holds the objects that live for the whole run (the ad manager with its networks);
-            // they are made there and kept, as two accesses from the home screen's start would keep them.
+            // they are made there and kept, as the home screen's start would keep them.
             engine.Scenes.LoadNow(HomeScene);
-            _ = AdManager.Instance;
-            _ = AdManager.Instance;
+            AdManagerObject.KeepFromHome();
             // The home screen's start would write open mode; a level button writes level mode and the level.
             engine.Prefs.SetInt("isLevelSelection", 0);
             if (options.Level is int level)

@@ -129,7 +129,7 @@ public static class MutantTemplates
     // The small bar over the head: canvas, then the frame, then the fill the mutant sets.
     private static void BuildHealthBar(SceneObject root, float height)
     {
-        var canvas = Ui.WorldCanvas("health bar", root.Transform, new Vector2(100f, 14f), 0.009f);
+        var canvas = Ui.WorldCanvas("health bar", root.Transform, new Vector2(100f, 14f), 0.007f);
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var frame = Ui.Image("frame", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 14f), null, new Color(0.08f, 0.05f, 0.05f, 0.85f));
         var fill = Ui.Image("fill", frame.Transform, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(96f, 10f), null, new Color(0.85f, 0.12f, 0.08f));

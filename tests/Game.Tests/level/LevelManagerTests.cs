@@ -240,3 +240,54 @@ public class SaveTests
         Assert.False(save.IsAlive);
     }
 }
+
+public class RewardTests
+{
+    [Fact]
+    public void A_money_video_pays_150_coins_once_and_a_health_video_heals_20()
+    {
+        using var f = new PlayFixture().Open().WithAds().Start();
+        int money = f.Manager.money;
+        f.Manager.ViewVideoMoneyBtnClick();
+        f.EarnReward();
+        f.Host.Frame();
+        Assert.Equal(money + 150, f.Manager.money);
+        Assert.Equal(money + 150, f.Save.money);
+        f.Host.Frame();
+        Assert.Equal(money + 150, f.Manager.money);
+
+        f.PlayerHealth.hitPoints = 50f;
+        f.Manager.ViewVideoAdBtnClick();
+        f.EarnReward();
+        f.Host.Frame();
+        Assert.Equal(70f, f.PlayerHealth.hitPoints);
+        Assert.Equal(money + 150, f.Manager.money);
+    }
+
+    [Fact]
+    public void A_heal_reward_for_a_dead_player_changes_nothing_but_still_moves_the_bar()
+    {
+        using var f = new PlayFixture().Open().WithAds().Start();
+        f.PlayerHealth.hitPoints = 0.5f;
+        f.Bar.FillAmount = 0.3f;
+        f.EarnReward();
+        f.Host.Frame();
+        Assert.Equal(0.5f, f.PlayerHealth.hitPoints);
+        Assert.True(f.Bar.FillAmount < 0.3f);
+    }
+
+    [Fact]
+    public void The_video_buttons_show_only_while_a_video_is_ready()
+    {
+        using (var none = new PlayFixture().Open().Start())
+        {
+            none.Host.RunSeconds(3f);
+            Assert.False(none.Manager.VideoAdBtn!.ActiveSelf);
+        }
+        using var f = new PlayFixture().Open().WithAds().Start();
+        f.Host.RunSeconds(3f);
+        Assert.True(AdManager.Instance!.isRewardedVideoReady());
+        Assert.True(f.Manager.VideoAdBtn!.ActiveSelf);
+        Assert.True(f.Manager.moneyVideoAdBtn!.ActiveSelf);
+    }
+}

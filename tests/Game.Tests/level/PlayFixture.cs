@@ -41,6 +41,18 @@ public sealed class PlayFixture : IDisposable
         return this;
     }
 
+    private bool withAds;
+
+    /// <summary>The game's ad object in the play scene, as if kept from the home screen.</summary>
+    public PlayFixture WithAds()
+    {
+        withAds = true;
+        return this;
+    }
+
+    /// <summary>Raises a network's reward flag, as a rewarded video watched to its end does.</summary>
+    public void EarnReward() => AdManager.Instance!.Owner.GetComponent<CoustomAdsScriptsByVK.VideoNetworkAds>()!.canGiveVideoNetworkReward = true;
+
     public PlayFixture Open()
     {
         Engine.Prefs.SetInt("isLevelSelection", 0);
@@ -77,6 +89,7 @@ public sealed class PlayFixture : IDisposable
 
     private IEnumerable<float> Build(Scene scene)
     {
+        if (withAds) AdManagerObject.Create();
         var waypoints = new SceneObject("waypoints");
         for (int i = 0; i < 3; i++)
             new SceneObject("wp" + i, waypoints.Transform).Transform.LocalPosition = new Vector3(200f + 10f * i, 0f, 200f);

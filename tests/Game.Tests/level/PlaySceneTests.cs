@@ -81,3 +81,22 @@ public class PlaySceneTests
         Assert.True(run.Engine.Prefs.GetInt("gameLvl", 0) > 3);
     }
 }
+
+public class AutoplayTests
+{
+    [Fact]
+    public void The_autoplayer_wins_level_zero_presses_next_and_kills_in_level_one()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "0");
+        var autoplay = Autoplay.Install(run.Engine);
+        Assert.True(run.Host.RunUntil(() => LevelManager.Instance is { isLevelClaar: true }, 60 * 60));
+        Assert.True(run.Host.RunUntil(() => LevelManager.Instance is { isLevelClaar: false }, 60 * 10));
+        Assert.Equal(1, run.Engine.Prefs.GetInt("SelectedLevel", 0));
+        Assert.Equal(1, autoplay.Wins);
+        bool killed = run.Host.RunUntil(() => LevelManager.Instance!.KillCount >= 1, 60 * 90);
+        var m = LevelManager.Instance!;
+        var p = m.FpsPlayer!.GetComponent<FpsPlayer>()!;
+        Assert.True(killed, $"no kill in level 1: t {run.Engine.Clock.Time}, hp {p.hitPoints}, mutants {run.Engine.CountOf<Mutent>()}, target {autoplay.Target}, weapon {p.weaponSet?.CurrentWeapon?.displayName} clip {p.weaponSet?.CurrentWeapon?.clipRounds} cursor {run.Engine.Input.CursorLocked} scale {run.Engine.Clock.TimeScale} over {m.GameOverPanel!.ActiveSelf} pos {m.FpsPlayer.Transform.Position}");
+        Assert.Equal(0, run.Engine.Log.ErrorCount);
+    }
+}
