@@ -44,6 +44,12 @@ public class FirstPersonMovement : Component
     /// <summary>The camera pivot that rises with a stand and bobs; the look's pivot when not set.</summary>
     public Transform? cameraPivot;
 
+    /// <summary>Landing faster than this (metres per second downwards) hurts: about a 5.6 m drop at the motor's gravity.</summary>
+    public float safeLandingSpeed = 15f;
+
+    /// <summary>Hit points taken per metre per second of landing speed above the safe one.</summary>
+    public float fallDamagePerSpeed = 6f;
+
     /// <summary>Eye height once the player has fallen dead.</summary>
     public float deadEyeHeight = 0.3f;
 
@@ -235,13 +241,23 @@ public class FirstPersonMovement : Component
         if (jump && grounded && !IsCrouching) _motor?.Jump();
         if (_motor != null)
         {
+            float falling = -_motor.VerticalSpeed;
+            bool wasGrounded = _motor.IsGrounded;
             _motor.Walk(_planar, dt);
+            if (!wasGrounded && _motor.IsGrounded) Land(falling);
             // A wall took the speed: keep only what the motor really moved, so sliding feels right.
             Vector3 v = _motor.Velocity;
             if ((_motor.LastFlags & CollisionFlags.Sides) != 0) _planar = new Vector3(v.X, 0f, v.Z);
         }
         UpdateBob(dt, grounded);
         PlacePivot(dt);
+    }
+
+    /// <summary>A hard landing hurts through the player's damage intake, like every other wound.</summary>
+    private void Land(float speed)
+    {
+        if (speed <= safeLandingSpeed || fallDamagePerSpeed <= 0f) return;
+        Owner.GetComponent<FpsPlayer>()?.ApplyDamage((speed - safeLandingSpeed) * fallDamagePerSpeed, null, false);
     }
 
     private void ReadInput(ref Vector2 move, ref bool run, ref bool jump)
