@@ -63,7 +63,9 @@ public static class Program
                 {
                     var host = new HeadlessHost(engine);
                     GameSetup.Start(engine, options);
-                    for (long frame = 0; !StopRequested() && (options.Frames is not int n || frame < n); frame++) host.Frame();
+                    // Runs until the frame count, a stop from outside, or the game's own quit (a quit button).
+                    for (long frame = 0; !StopRequested() && !engine.IsQuitting && (options.Frames is not int n || frame < n); frame++)
+                        host.Frame();
                     if (StopRequested()) engine.Log.Info("stop requested from outside");
                     engine.RequestQuit();
                 }
