@@ -20,6 +20,7 @@ public static class Program
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,
         ["play-script"] = PlayScript.Run,
+        ["levelsel"] = LevelSelectionBench.Run,
     };
 
     public static int Main(string[] args)

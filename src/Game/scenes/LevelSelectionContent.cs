@@ -145,6 +145,13 @@ public static class LevelSelectionContent
         var halo = Ui.Image("halo", effect.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, ItemSize + new Vector2(90f, 90f),
             SpriteLibrary.Glow, Toxic.WithAlpha(0.22f));
         halo.RaycastTarget = false;
+        // It breathes for as long as the screen is up, so the eye finds the level to play next.
+        var pulse = effect.Owner.AddComponent<ScaleEffect>();
+        pulse.coordinates = new Vector2(1.045f, 1.045f);
+        pulse.time = 0.7f;
+        pulse.delyTime = 0.3f;
+        pulse.easeType = TweenType.EaseInOutSine;
+        pulse.loopType = TweenType.BackAndForth;
         screen.btnEffect = effect.Transform;
     }
 
