@@ -12,7 +12,7 @@ public static class GameSetup
     {
         engine.Scenes.Register(HomeScene, "home", HomeSceneContent.Build);
         engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
-        engine.Scenes.Register(StoreScene, "weapon store", PlaceholderScene);
+        engine.Scenes.Register(StoreScene, "weapon store", StoreContent.Build);
         engine.Scenes.Register(PlayScene, "play", PlaySceneContent.Build);
     }
 
