@@ -56,7 +56,7 @@ public sealed class FirstPersonRig
     public static FirstPersonRig Create(string name, Vector3 position, int layer = 8) => new(name, position, layer);
 
     /// <summary>Adds a weapon object as the last of the set, with its gun model (if any) held at the lower right of the view.</summary>
-    public Weapon AddWeapon(string name, bool owned, SceneObject? viewModel = null, Vector3? modelPosition = null)
+    public Weapon AddWeapon(string name, bool owned, SceneObject? viewModel = null, Vector3? modelPosition = null, Quaternion? modelRotation = null)
     {
         var obj = new SceneObject(name, WeaponHolder.Transform) { Layer = WeaponHolder.Layer };
         var w = obj.AddComponent<Weapon>();
@@ -66,9 +66,12 @@ public sealed class FirstPersonRig
         w.hitMask &= ~(1 << WeaponHolder.Layer);
         Weapons.weapons.Add(obj);
         if (viewModel != null)
-            Weapons.AttachViewModel(Weapons.weapons.Count - 1, viewModel, modelPosition ?? DefaultModelPosition, Quaternion.Identity);
+            Weapons.AttachViewModel(Weapons.weapons.Count - 1, viewModel, modelPosition ?? DefaultModelPosition, modelRotation ?? DefaultModelRotation);
         return w;
     }
+
+    /// <summary>Turned a few degrees in towards the centre of the view, so the gun shows its side and points at the crosshair.</summary>
+    public static readonly Quaternion DefaultModelRotation = Quaternion.CreateFromYawPitchRoll(5f * MathF.PI / 180f, 0f, 0f);
 
     /// <summary>Lower right of the view, a little ahead of the eye (the view's right is local -X).</summary>
     public static readonly Vector3 DefaultModelPosition = new(-0.22f, -0.2f, 0.42f);

@@ -57,12 +57,12 @@ public static class GunModels
     /// <summary>Where the model sits in view: lower right (the view's right is local -X), longer guns further back.</summary>
     public static Vector3 ViewPosition(GunKind kind) => kind switch
     {
-        GunKind.Pistol => new Vector3(-0.17f, -0.19f, 0.42f),
-        GunKind.Smg => new Vector3(-0.18f, -0.2f, 0.4f),
-        GunKind.Shotgun => new Vector3(-0.19f, -0.21f, 0.36f),
-        GunKind.Sniper => new Vector3(-0.18f, -0.2f, 0.3f),
-        GunKind.HeavyMachineGun => new Vector3(-0.2f, -0.24f, 0.32f),
-        _ => new Vector3(-0.19f, -0.21f, 0.34f),
+        GunKind.Pistol => new Vector3(-0.2f, -0.21f, 0.46f),
+        GunKind.Smg => new Vector3(-0.2f, -0.21f, 0.42f),
+        GunKind.Shotgun => new Vector3(-0.2f, -0.22f, 0.38f),
+        GunKind.Sniper => new Vector3(-0.19f, -0.21f, 0.32f),
+        GunKind.HeavyMachineGun => new Vector3(-0.21f, -0.25f, 0.34f),
+        _ => new Vector3(-0.2f, -0.22f, 0.36f),
     };
 
     /// <summary>The feel of a kind of gun: fire mode, pellets, spread, reach, reload, recoil, push and its sound.</summary>
