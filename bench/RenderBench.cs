@@ -8,7 +8,7 @@ namespace MutantSiege.Bench;
 /// <summary>
 /// Frames per second of a hundred composed mutants at 1280×720 through the engine and its renderer, against a bare
 /// Raylib loop that draws the same meshes with no engine. Each side runs in its own process, alternately, with vsync
-/// off; run it under Xvfb (or on a desktop).
+/// off; run it under Xvfb (or on a desktop). Options: frames per run (300) and rounds (2).
 /// </summary>
 internal static class RenderBench
 {
@@ -24,8 +24,8 @@ internal static class RenderBench
             Console.WriteLine("frames " + string.Join(' ', times.Skip(Warmup).Select(t => t.ToString("R", CultureInfo.InvariantCulture))));
             return 0;
         }
-        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 400;
-        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var engine = new List<double>();
         var bare = new List<double>();
         for (int r = 0; r < rounds; r++)

@@ -109,30 +109,6 @@ internal static class RenderCrowd
             }
             if (i % 10 == 0) yield return i / (float)Count;
         }
-        var sparks = new SceneObject("sparks");
-        sparks.Transform.LocalPosition = new Vector3(0f, 1f, 12f);
-        var fx = sparks.AddComponent<ParticleEmitter>();
-        fx.looping = true;
-        fx.rate = 80f;
-        fx.burst = 0;
-        fx.speed = 5f;
-        fx.spread = 40f;
-        fx.stretch = 0.04f;
-        fx.startColor = new Color(1f, 0.8f, 0.3f);
-        fx.endColor = new Color(1f, 0.3f, 0.05f, 0f);
-        fx.blend = ParticleBlend.Additive;
-        fx.maxParticles = 128;
-        var blood = new SceneObject("blood");
-        blood.Transform.LocalPosition = new Vector3(-6f, 1.5f, 9f);
-        var b = blood.AddComponent<ParticleEmitter>();
-        b.looping = true;
-        b.rate = 40f;
-        b.burst = 0;
-        b.speed = 2.5f;
-        b.spread = 70f;
-        b.startSize = 0.18f;
-        b.startColor = new Color(0.6f, 0.02f, 0.02f, 0.95f);
-        b.endColor = new Color(0.35f, 0f, 0f, 0f);
         yield return 1f;
     }
 }

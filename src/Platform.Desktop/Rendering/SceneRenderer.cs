@@ -20,13 +20,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int MeshId;
         public SurfaceTexture Texture;
         public bool Transparent;
+        public bool Caster;
         public float[] Data = new float[InstanceFloats * 16];
         public int Count;
+        /// <summary>Already on the card this frame (the shadow pass sent it).</summary>
+        public bool Uploaded;
         public readonly InstanceBuffer Buffer = new();
     }
 
     private Shader _lit;
     private Shader _particles;
+    private Shader _depth;
+    private int _depthLightViewProj, _litLightViewProj, _litShadowMap, _litShadowStrength, _litShadowTexel;
+    private uint _shadowFbo;
+    private uint _shadowDepth;
+    private uint _shadowColour;
+    private Matrix4x4 _lightViewProj;
+    private bool _shadowReady;
     private int _litViewProj, _litToSun, _litSunColor, _litSky, _litGround, _litFogColor, _litFogRange, _litCamera, _litPattern;
     private int _pViewProj, _pCamera, _pRight, _pUp, _pFogColor, _pFogRange, _pAdditive;
 
@@ -45,6 +55,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The renderer of the open window, for the UI's model pictures.</summary>
     internal static SceneRenderer? Active { get; private set; }
+
+    /// <summary>Side of the square shadow map in texels; 0 draws no shadows.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+
+    /// <summary>Half the width of the square around the view, in metres, in which the sun casts shadows.</summary>
+    public float ShadowRange { get; set; } = 28f;
 
     /// <summary>Instances and draw calls of the last frame, for the benchmark and the FPS overlay.</summary>
     public int LastInstances { get; private set; }
@@ -73,6 +89,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _pFogColor = Raylib.GetShaderLocation(_particles, "fogColor");
         _pFogRange = Raylib.GetShaderLocation(_particles, "fogRange");
         _pAdditive = Raylib.GetShaderLocation(_particles, "additive");
+        _litLightViewProj = Raylib.GetShaderLocation(_lit, "lightViewProj");
+        _litShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _litShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
+        _litShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        if (ShadowMapSize > 0) LoadShadowMap();
 
         for (var kind = SurfaceTexture.None; kind < SurfaceTexture.Count; kind++) _patterns[(int)kind] = MakePattern(kind);
         var quad = new MeshData(
@@ -81,6 +102,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         _quad = new GpuMesh(quad);
         _loaded = true;
         Active = this;
+    }
+
+    private void LoadShadowMap()
+    {
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthLightViewProj = Raylib.GetShaderLocation(_depth, "lightViewProj");
+        int size = ShadowMapSize;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        _shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        // A colour target too, so the target is complete everywhere; the pass never writes colour.
+        _shadowColour = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowColour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(_shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            // Without a shadow target the scene is drawn without shadows.
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            _shadowFbo = 0;
+        }
     }
 
     private static Texture2D MakePattern(SurfaceTexture kind)
@@ -118,9 +161,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 viewProj = view * proj;
         ExtractPlanes(viewProj);
         BeginCollect();
-        CollectScene(engine, camera.cullingMask);
+        var light = SceneLighting.Current(engine);
+        // Shadow casters just outside the view still throw shadows into it: the shadow pass sees them all.
+        CollectScene(engine, camera.cullingMask, cull: _shadowFbo == 0);
         CollectParticles(engine);
-        Render(viewProj, eye, t.Right, t.Up, SceneLighting.Current(engine), cullFront: false);
+        _shadowReady = _shadowFbo != 0 && light.sunIntensity > 0f && RenderShadowMap(eye, t.Forward, light, width, height);
+        Render(viewProj, eye, t.Right, t.Up, light, cullFront: false);
+        _shadowReady = false;
     }
 
     private void BeginCollect()
@@ -130,7 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _alphaCount = _addCount = 0;
     }
 
-    private void CollectScene(Engine engine, int mask)
+    private void CollectScene(Engine engine, int mask, bool cull)
     {
         var list = engine.Index.ListOf(TypeId<MeshRenderer>.Value);
         if (list == null) return;
@@ -139,7 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = (MeshRenderer)list[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.Owner.Layer)) == 0) continue;
             Matrix4x4 world = r.Transform.LocalToWorld;
-            AddRenderer(r, world, cull: true);
+            AddRenderer(r, world, cull);
         }
     }
 
@@ -151,21 +198,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cull && !Visible(world, model.BoundingRadius)) return;
             var parts = model.Parts;
             var matrices = model.PartMatrices;
-            for (int k = 0; k < parts.Length; k++) Add(parts[k].Mesh, parts[k].Material, matrices[k] * world, r.tint);
+            for (int k = 0; k < parts.Length; k++) Add(parts[k].Mesh, parts[k].Material, matrices[k] * world, r.tint, r.castShadows);
         }
         else if (r.mesh != null)
         {
             if (cull && !Visible(world, MeshOf(r.mesh).Radius)) return;
-            Add(r.mesh, r.material, world, r.tint);
+            Add(r.mesh, r.material, world, r.tint, r.castShadows);
         }
     }
 
-    private void Add(Mesh mesh, Material material, in Matrix4x4 world, Platform.Color tint)
+    private void Add(Mesh mesh, Material material, in Matrix4x4 world, Platform.Color tint, bool caster)
     {
         bool transparent = material.color.A * tint.A < 0.999f;
-        int slot = (mesh.Id * (int)SurfaceTexture.Count + (int)material.texture) * 2 + (transparent ? 1 : 0);
+        caster &= !transparent && !material.unlit;
+        int slot = ((mesh.Id * (int)SurfaceTexture.Count + (int)material.texture) * 2 + (transparent ? 1 : 0)) * 2 + (caster ? 1 : 0);
         if (slot >= _batches.Length) Array.Resize(ref _batches, Math.Max(slot + 1, _batches.Length * 2));
-        var batch = _batches[slot] ??= new Batch { MeshId = mesh.Id, Texture = material.texture, Transparent = transparent };
+        var batch = _batches[slot] ??= new Batch { MeshId = mesh.Id, Texture = material.texture, Transparent = transparent, Caster = caster };
         MeshOf(mesh);
         if (batch.Count == 0) _used.Add(batch);
         int o = batch.Count * InstanceFloats;
@@ -260,6 +308,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_litCamera, eye);
         int unit = 0;
         Rlgl.SetUniform(_litPattern, &unit, (int)ShaderUniformDataType.Int, 1);
+        float strength = _shadowReady ? 0.72f : 0f;
+        Rlgl.SetUniform(_litShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+        if (_shadowReady)
+        {
+            int shadowUnit = 1;
+            float texel = 1f / ShadowMapSize;
+            Rlgl.SetUniform(_litShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(_litShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniformMatrix(_litLightViewProj, Matrix4x4.Transpose(_lightViewProj));
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowDepth);
+        }
         Rlgl.ActiveTextureSlot(0);
         // Solid surfaces first, then the see-through ones over them without writing depth.
         for (int pass = 0; pass < 2; pass++)
@@ -272,7 +332,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mesh = _meshes[b.MeshId]!;
                 Rlgl.EnableTexture(_patterns[(int)b.Texture].Id);
                 Rlgl.EnableVertexArray(mesh.Vao);
-                b.Buffer.Upload(b.Data, b.Count * InstanceFloats);
+                if (!b.Uploaded) b.Buffer.Upload(b.Data, b.Count * InstanceFloats);
+                b.Uploaded = false;
                 b.Buffer.Bind(Shaders.InstanceLocation, InstanceVec4s);
                 Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, b.Count);
                 draws++;
@@ -281,6 +342,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         if (_alphaCount + _addCount > 0)
         {
@@ -307,6 +374,59 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         LastDrawCalls = draws;
         LastInstances = instances;
+    }
+
+    /// <summary>
+    /// Draws the shadow casters' depth as the sun sees them, over a square around the part of the scene in front of
+    /// the camera. The square moves in whole texels so that shadow edges do not crawl as the camera moves.
+    /// </summary>
+    private bool RenderShadowMap(Vector3 eye, Vector3 forward, SceneLighting light, int width, int height)
+    {
+        if (light.sunDirection.LengthSquared() < 1e-8f) return false;
+        Vector3 sun = Vector3.Normalize(light.sunDirection);
+        float range = ShadowRange;
+        Vector3 flat = new(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        Vector3 focus = eye + flat * (range * 0.6f);
+        focus.Y = MathF.Min(eye.Y, 2f);
+        Vector3 up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = range * 4f;
+        Matrix4x4 lightView = Matrix4x4.CreateLookAt(focus - sun * depth * 0.5f, focus, up);
+        float texel = 2f * range / ShadowMapSize;
+        Vector3 inLight = Vector3.Transform(focus, lightView);
+        Matrix4x4 snap = Matrix4x4.CreateTranslation(
+            MathF.Round(inLight.X / texel) * texel - inLight.X, MathF.Round(inLight.Y / texel) * texel - inLight.Y, 0f);
+        _lightViewProj = lightView * snap * Orthographic(range, range, 0.5f, depth);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Back faces into the map: the lit front faces then sit clear of their own shadow.
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_depthLightViewProj, Matrix4x4.Transpose(_lightViewProj));
+        for (int i = 0; i < _used.Count; i++)
+        {
+            var b = _used[i];
+            if (!b.Caster) continue;
+            var mesh = _meshes[b.MeshId]!;
+            Rlgl.EnableVertexArray(mesh.Vao);
+            b.Buffer.Upload(b.Data, b.Count * InstanceFloats);
+            b.Uploaded = true;
+            b.Buffer.Bind(Shaders.InstanceLocation, InstanceVec4s);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, b.Count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.SetCullFace(1);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return true;
     }
 
     private int DrawParticles(float[] data, int count, InstanceBuffer buffer, bool additive)
@@ -476,6 +596,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _alphaBuffer.Dispose();
         _addBuffer.Dispose();
         foreach (var t in _patterns) Raylib.UnloadTexture(t);
+        if (_shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            Rlgl.UnloadTexture(_shadowDepth);
+            Rlgl.UnloadTexture(_shadowColour);
+        }
+        if (_depth.Id != 0) Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_particles);
     }

@@ -18,6 +18,7 @@ internal static class Shaders
         layout(location = 14) in vec4 instanceParams;
 
         uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
 
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -25,6 +26,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragEmissive;
         out vec4 fragParams;
+        out vec4 fragLight;
 
         void main()
         {
@@ -39,6 +41,7 @@ internal static class Shaders
             fragColor = instanceColor;
             fragEmissive = instanceEmissive.rgb;
             fragParams = instanceParams;
+            fragLight = lightViewProj * world;
             gl_Position = viewProj * world;
         }
         """;
@@ -52,8 +55,12 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragEmissive;
         in vec4 fragParams; // shininess, unlit, pattern scale, pattern in world space
+        in vec4 fragLight;
 
         uniform sampler2D pattern;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -63,6 +70,25 @@ internal static class Shaders
         uniform vec3 cameraPos;
 
         out vec4 finalColor;
+
+        // 1 in sunlight, down to 1 - shadowStrength in the sun's shadow; four taps soften the edge.
+        float sunlight(vec3 n)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, toSun)), 0.0008);
+            float lit = 0.0;
+            vec2 d = vec2(shadowTexel * 0.75);
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-d.x, -d.y)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(d.x, -d.y)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-d.x, d.y)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(d.x, d.y)).r ? 0.0 : 0.25;
+            // Fade out toward the edge of the shadowed area instead of ending in a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return 1.0 - shadowStrength * fade * (1.0 - lit);
+        }
 
         void main()
         {
@@ -83,16 +109,40 @@ internal static class Shaders
             else
             {
                 float diffuse = max(dot(n, toSun), 0.0);
+                float sun = diffuse > 0.0 ? sunlight(n) : 1.0;
+                diffuse *= sun;
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 toEye = normalize(cameraPos - fragWorld);
                 vec3 halfway = normalize(toSun + toEye);
-                float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + 56.0 * fragParams.x) * fragParams.x : 0.0;
+                float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + 56.0 * fragParams.x) * fragParams.x * sun : 0.0;
                 color = base * (ambient + sunColor * diffuse) + sunColor * highlight + fragEmissive;
                 float distance = length(fragWorld - cameraPos);
                 float fog = fogRange.y > fogRange.x ? clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
                 color = mix(color, fogColor, fog);
             }
             finalColor = vec4(color, fragColor.a);
+        }
+        """;
+
+    public const string DepthVertex =
+        """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            gl_Position = lightViewProj * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment =
+        """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
