@@ -8,7 +8,7 @@ namespace MutantSiege.Bench;
 /// <summary>
 /// Frames per second of a hundred composed mutants at 1280×720 through the engine and its renderer, against a bare
 /// Raylib loop that draws the same meshes with no engine. Each side runs in its own process, alternately, with vsync
-/// off; run it under Xvfb (or on a desktop). Options: frames per run (300) and rounds (2).
+/// off; run it under Xvfb (or on a desktop). Options: frames per run (200) and rounds (2).
 /// </summary>
 internal static class RenderBench
 {
@@ -16,25 +16,30 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        if (args.Length >= 1 && args[0] is "--engine" or "--bare")
+        if (args.Length >= 1 && args[0] is "--engine" or "--engine-shadows" or "--bare")
         {
             int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
             string? shot = args.Length > 2 ? args[2] : null;
-            var times = args[0] == "--engine" ? EngineSide(frames, shot) : RenderBare.Run(frames + Warmup, shot);
+            var times = args[0] == "--bare" ? RenderBare.Run(frames + Warmup, shot) : EngineSide(frames, shot, shadows: args[0] == "--engine-shadows");
             Console.WriteLine("frames " + string.Join(' ', times.Skip(Warmup).Select(t => t.ToString("R", CultureInfo.InvariantCulture))));
             return 0;
         }
-        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var engine = new List<double>();
+        var shadowed = new List<double>();
         var bare = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             engine.AddRange(Child("--engine", count));
             bare.AddRange(Child("--bare", count));
+            shadowed.AddRange(Child("--engine-shadows", count));
         }
+        // The bare loop draws no shadows, so the ratio compares it with the engine drawing the same.
         Report("engine", engine);
         Report("bare raylib", bare);
+        Report("engine + sun shadows", shadowed);
+        Console.WriteLine($"with shadows / bare: {(Median(bare) / Median(shadowed)).ToString("0.00", CultureInfo.InvariantCulture)}");
         double ratio = Median(bare) / Median(engine);
         Console.WriteLine($"render: ratio {ratio.ToString("0.00", CultureInfo.InvariantCulture)}");
         return 0;
@@ -44,13 +49,16 @@ internal static class RenderBench
     {
         double median = Median(ms);
         double p99 = Percentile(ms, 0.99);
-        Console.WriteLine($"{name,-12} {1000.0 / median,8:0.0} fps median   frame {median,6:0.000} ms median, {p99,6:0.000} ms p99   ({ms.Count} frames)");
+        Console.WriteLine($"{name,-22} {1000.0 / median,8:0.0} fps median   frame {median,6:0.000} ms median, {p99,6:0.000} ms p99   ({ms.Count} frames)");
     }
 
     private static List<double> Child(string side, int frames)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Software GL (Xvfb) spreads each frame over every core by default, and on a shared machine that measures
+        // the neighbours' load; one rasterizer thread keeps the two sides comparable. Set LP_NUM_THREADS to override.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) psi.Environment["LP_NUM_THREADS"] = "1";
         // Under `dotnet Bench.dll` the process is dotnet itself: pass the assembly on.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
         foreach (var a in new[] { "render", side, frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
@@ -64,7 +72,7 @@ internal static class RenderBench
     }
 
     /// <summary>The engine's own loop in the real window host; frame times in milliseconds, warm-up included.</summary>
-    private static List<double> EngineSide(int frames, string? shot)
+    private static List<double> EngineSide(int frames, string? shot, bool shadows)
     {
         var times = new List<double>(frames + Warmup);
         string dir = Path.Combine(Path.GetTempPath(), "ms-bench-" + Environment.ProcessId);
@@ -74,7 +82,7 @@ internal static class RenderBench
         using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 }))
         {
             engine.Scenes.Register(0, "render benchmark", RenderCrowd.Build);
-            var host = new DesktopHost(engine, options) { VSync = false };
+            var host = new DesktopHost(engine, options) { VSync = false, ShadowMapSize = shadows ? 2048 : 0 };
             long last = 0;
             host.Run(() => engine.Scenes.LoadNow(0), () =>
             {

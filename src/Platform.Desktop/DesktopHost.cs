@@ -21,8 +21,11 @@ public sealed class DesktopHost
         _options = options;
     }
 
-    /// <summary>Draws the scene in the window; public for the benchmark.</summary>
-    public SceneRenderer Scene { get; } = new();
+    /// <summary>Draws the scene in the window; made when the window opens.</summary>
+    public SceneRenderer Scene { get; private set; } = new();
+
+    /// <summary>Side of the sun's shadow map in texels; 0 draws no shadows (the benchmark compares like with like).</summary>
+    public int ShadowMapSize { get; init; } = 2048;
 
     public UiRenderer Ui { get; } = new();
 
@@ -46,6 +49,7 @@ public sealed class DesktopHost
         {
             audio = DesktopAudio.Open(_engine.Log);
             AudioMixer.Of(_engine).Output = audio;
+            Scene = new SceneRenderer { ShadowMapSize = ShadowMapSize };
             Scene.Load();
             Ui.Load(_engine);
             Ui.ModelIcons = ModelIcons.ForSprite;

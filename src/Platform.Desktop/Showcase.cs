@@ -125,6 +125,13 @@ public static class Showcase
             limb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
             MeshRenderer.Add(limb, model);
         }
+        // The health bar over its head: a world-space panel drawn into the scene's depth.
+        var bar = Ui.WorldCanvas("health bar", root.Transform, new Vector2(120f, 16f));
+        bar.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
+        var frame = Ui.Image("frame", bar.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 16f), SpriteLibrary.RoundedPanel, new Color(0.08f, 0.08f, 0.08f, 0.85f));
+        var fill = Ui.Image("fill", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 10f), SpriteLibrary.RoundedPanel, new Color(0.85f, 0.12f, 0.1f));
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.7f;
         return root;
     }
 

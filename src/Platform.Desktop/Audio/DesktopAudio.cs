@@ -16,8 +16,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     private readonly Sound[][] _sounds = new Sound[(int)SoundId.Count][];
     private readonly long[][] _startedAt = new long[(int)SoundId.Count][];
+    // The handle each alias plays for now: a voice whose alias was taken over by a newer one no longer reaches it.
+    private readonly int[][] _owner = new int[(int)SoundId.Count][];
+    private int _generation;
     private readonly Dictionary<int, (Music Music, IntPtr Data)> _streams = new();
-    private int _nextStream = 1 << 20;
+    private int _nextStream = 1 << 30;
     private long _clock;
     private bool _open;
 
@@ -55,6 +58,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
                 for (int a = 1; a < Aliases; a++) set[a] = Raylib.LoadSoundAlias(main);
                 audio._sounds[(int)id] = set;
                 audio._startedAt[(int)id] = new long[Aliases];
+                audio._owner[(int)id] = new int[Aliases];
             }
         }
         log.Info("sound device open; sound bank synthesized");
@@ -79,7 +83,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         Apply(s, gain, pitch, pan);
         Raylib.PlaySound(s);
         started[pick] = ++_clock;
-        return (int)sound << 8 | pick + 1;
+        // Handle: a generation over the sound and the alias, so a stale handle is told apart from a live one.
+        _generation = (_generation + 1) & 0x3FFF;
+        int handle = _generation << 16 | (int)sound << 4 | pick + 1;
+        _owner[(int)sound][pick] = handle;
+        return handle;
     }
 
     private int StartStream(SoundId sound, float gain, float pitch, float pan)
@@ -129,9 +137,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     private Sound? Find(int handle)
     {
-        int id = handle >> 8, alias = (handle & 0xFF) - 1;
+        int id = (handle >> 4) & 0xFFF, alias = (handle & 0xF) - 1;
         if (id <= 0 || id >= _sounds.Length || _sounds[id] == null || alias < 0 || alias >= Aliases) return null;
-        return _sounds[id][alias];
+        return _owner[id][alias] == handle ? _sounds[id][alias] : null;
     }
 
     private static void Apply(Sound s, float gain, float pitch, float pan)

@@ -24,7 +24,7 @@ public sealed class DesktopInput : IDisposable
     private const float StickDeadZone = 0.15f;
 
     private readonly InputState _input;
-    private bool _dropNextDelta = true;
+    private readonly MouseLookFilter _look = new();
     private bool _focused = true;
 
     public DesktopInput(InputState input)
@@ -38,13 +38,14 @@ public sealed class DesktopInput : IDisposable
     {
         if (locked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
-        _dropNextDelta = true;
+        _look.CursorLockChanged();
     }
 
     /// <summary>Reads the devices into the input state; call after the state's BeginFrame.</summary>
     public void Poll()
     {
         bool focused = Raylib.IsWindowFocused();
+        _input.MouseDelta = _look.Next(Raylib.GetMouseDelta(), focused);
         if (!focused)
         {
             // Keys released while away would otherwise stay held.
@@ -53,15 +54,11 @@ public sealed class DesktopInput : IDisposable
             _input.MousePosition = Raylib.GetMousePosition();
             return;
         }
-        if (!_focused) _dropNextDelta = true;
         _focused = true;
 
         for (int k = 1; k < KeyMap.Length; k++) _input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
 
         _input.MousePosition = Raylib.GetMousePosition();
-        var delta = Raylib.GetMouseDelta();
-        _input.MouseDelta = _dropNextDelta ? System.Numerics.Vector2.Zero : delta;
-        _dropNextDelta = false;
         _input.MouseWheel = Raylib.GetMouseWheelMove();
         _input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouse.Left));
         _input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
