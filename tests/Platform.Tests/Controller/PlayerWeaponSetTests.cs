@@ -49,6 +49,51 @@ public class PlayerWeaponSetTests : IDisposable
         Assert.False(W(0).Owner.ActiveSelf);
     }
 
+    /// <summary>Writes stats when it is enabled, as the game's gun records do on the weapon holder.</summary>
+    private sealed class RecordsWriter : Component
+    {
+        protected internal override void OnEnabled()
+        {
+            var set = Owner.GetComponent<PlayerWeaponSet>()!;
+            var w = set.WeaponAt(3)!;
+            w.reserveAmmo = 25;
+            w.clipCapacity = 6;
+            w.damagePerShot = 40;
+            w.timeBetweenShots = 1f;
+            w.owned = true;
+            set.WeaponAt(0)!.owned = false;
+            set.WeaponAt(1)!.owned = false;
+            set.WeaponAt(2)!.owned = false;
+        }
+    }
+
+    [Fact]
+    public void Stats_written_by_a_neighbour_when_the_scene_comes_alive_are_taken_up_at_the_start()
+    {
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        var set = holder.AddComponent<PlayerWeaponSet>();
+        set.readInput = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Gun" + i, holder.Transform).AddComponent<Weapon>();
+            w.owned = true;
+            w.reserveAmmo = 50;
+            set.weapons.Add(w.Owner);
+        }
+        holder.AddComponent<RecordsWriter>();
+        holder.SetActive(true);
+        _t.Frame();
+        var gun = set.WeaponAt(3)!;
+        Assert.Equal(3, set.CurrentIndex);
+        Assert.Equal(6, gun.clipRounds);
+        Assert.Equal(19, gun.reserveAmmo);
+        _t.Host.RunSeconds(0.5f);
+        Assert.True(set.PullTrigger());
+        Assert.False(set.PullTrigger());
+        Assert.Equal(5, gun.clipRounds);
+    }
+
     [Theory]
     [InlineData(5, 10, 3, 8, 0, 8)]
     [InlineData(40, 10, 0, 10, 30, 40)]
