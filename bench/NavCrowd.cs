@@ -22,6 +22,7 @@ public static class NavCrowd
         Console.WriteLine($"agents {Agents}, frames {MeasuredFrames} after {WarmupFrames} warm-up, arena 60x60 m, {run.Obstacles} obstacles");
         Console.WriteLine($"shared field builds {run.FieldBuilds}, searches {run.Searches}, agents within 3 m of the target at the end {run.Close}");
         Console.WriteLine($"mesh {run.Width}x{run.Depth} cells, built in {run.BuildMs:F1} ms");
+        Console.WriteLine($"fixed work of a frame's median length, interleaved: median {run.RefMedian:F3}, p99 {run.RefP99:F3} ms (the machine's noise)");
         Console.WriteLine($"frame ms: median {run.Median:F3}, p99 {run.P99:F3}, max {run.Max:F3}");
         Console.WriteLine($"nav-crowd: p99 {run.P99:F2} ms");
         return 0;
@@ -35,20 +36,102 @@ public static class NavCrowd
         return 0;
     }
 
-    private sealed record Result(double Median, double P99, double Max, long Bytes, int FieldBuilds, int Searches, int Close,
-        int Obstacles, double BuildMs, int Width, int Depth);
+    private sealed record Result(double Median, double P99, double Max, double RefMedian, double RefP99, long Bytes,
+        int FieldBuilds, int Searches, int Close, int Obstacles, double BuildMs, int Width, int Depth);
+
+    private sealed class Arena : IDisposable
+    {
+        public required Engine Engine;
+        public required HeadlessHost Host;
+        public required SceneObject Target;
+        public int Obstacles;
+
+        public void Dispose() => Engine.Dispose();
+    }
 
     private static Result Run(string[] args)
     {
         bool bodies = args.Contains("--bodies");
         int w = Array.IndexOf(args, "--warmup");
         if (w >= 0 && w + 1 < args.Length) WarmupFrames = int.Parse(args[w + 1]);
-        using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 7 });
+        using var crowd = MakeArena(Agents, bodies);
+        for (int i = 0; i < WarmupFrames; i++) crowd.Host.Frame();
+        // A short look at frames after the warm-up sets the length of the fixed work that measures the noise.
+        var probe = new double[120];
+        for (int i = 0; i < probe.Length; i++)
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            crowd.Host.Frame();
+            probe[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+        }
+        Array.Sort(probe);
+        long spins = CalibrateSpin(P(probe, 0.5));
+        var times = new double[MeasuredFrames];
+        var refTimes = new double[MeasuredFrames];
+        long bytes = 0;
+        // A fixed piece of work as long as a typical frame takes turns with the frames: its spread is the machine's
+        // noise (other processes, the scheduler), which falls on both alike.
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long r0 = Stopwatch.GetTimestamp();
+            Spin(spins);
+            refTimes[i] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            crowd.Host.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(times);
+        Array.Sort(refTimes);
+        crowd.Engine.MakeCurrent();
+        var mesh = NavigationMesh.Of(crowd.Engine);
+        var agents = new List<NavigationAgent>();
+        crowd.Engine.FindAll(agents);
+        long b0 = Stopwatch.GetTimestamp();
+        mesh.Build();
+        double buildMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        var target = crowd.Target.Transform.Position;
+        int close = agents.Count(a => Vector3.Distance(a.Transform.Position, target) < 3f);
+        return new Result(P(times, 0.5), P(times, 0.99), times[^1], P(refTimes, 0.5), P(refTimes, 0.99), bytes,
+            mesh.FieldBuildCount, mesh.SearchCount, close, crowd.Obstacles, buildMs, mesh.Width, mesh.Depth);
+    }
+
+    private static double _sink;
+
+    private static void Spin(long count)
+    {
+        double x = 1.0;
+        for (long i = 0; i < count; i++) x = Math.Sqrt(x + i);
+        _sink += x;
+    }
+
+    /// <summary>How many spin steps take <paramref name="ms"/> milliseconds, by the median of a few tries.</summary>
+    private static long CalibrateSpin(double ms)
+    {
+        const long probe = 20000;
+        var tries = new double[15];
+        for (int i = 0; i < tries.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Spin(probe);
+            tries[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(tries);
+        return Math.Max(1, (long)(probe * ms / Math.Max(1e-6, tries[tries.Length / 2])));
+    }
+
+    private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
+    private static Arena MakeArena(int agentCount, bool bodies)
+    {
+        var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 7 });
         var host = new HeadlessHost(engine);
         int obstacles = 0;
         SceneObject? target = null;
         engine.Scenes.Register(0, "arena", Build);
         engine.Scenes.LoadNow(0);
+        return new Arena { Engine = engine, Host = host, Target = target!, Obstacles = obstacles };
 
         IEnumerable<float> Build(Scene scene)
         {
@@ -80,7 +163,7 @@ public static class NavCrowd
                 player.Height = 1.8f;
                 player.Center = new Vector3(0f, 0.9f, 0f);
             }
-            for (int i = 0; i < Agents; i++)
+            for (int i = 0; i < agentCount; i++)
             {
                 var o = new SceneObject("mutant " + i);
                 o.Transform.LocalPosition = new Vector3(rng.Next(-28, 29) + 0.25f, 0f, rng.Next(-28, 29) + 0.25f);
@@ -107,27 +190,6 @@ public static class NavCrowd
             }
             yield return 1f;
         }
-
-        for (int i = 0; i < WarmupFrames; i++) host.Frame();
-        var times = new double[MeasuredFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        var mesh = NavigationMesh.Of(engine);
-        var agents = new List<NavigationAgent>();
-        engine.FindAll(agents);
-        long b0 = Stopwatch.GetTimestamp();
-        mesh.Build();
-        double buildMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
-        int close = agents.Count(a => Vector3.Distance(a.Transform.Position, target!.Transform.Position) < 3f);
-        return new Result(times[times.Length / 2], times[(int)(times.Length * 0.99)], times[^1], bytes,
-            mesh.FieldBuildCount, mesh.SearchCount, close, obstacles, buildMs, mesh.Width, mesh.Depth);
     }
 
     private static void StaticBox(string name, Vector3 at, Vector3 size)

@@ -336,7 +336,9 @@ public sealed class NavigationAgent : Component
         }
         long frame = mesh.FrameNumber;
         if (frame < _nextSteerFrame && Flat(_steer - pos).LengthSquared() > 0.35f * 0.35f) return;
-        _nextSteerFrame = frame + SteerInterval + (Slot & 3);
+        // Each agent keeps its own phase of the interval (by its slot), so a crowd that set out together looks
+        // again spread evenly over the frames.
+        _nextSteerFrame = frame + SteerInterval - (frame + Slot) % SteerInterval;
         var field = _field;
         int cell = mesh.NearestWalkable(pos, mesh.SnapDistance);
         if (cell < 0 || !field.Reaches(cell))
@@ -347,7 +349,7 @@ public sealed class NavigationAgent : Component
         var goal = field.GoalCell;
         Vector3 goalCentre = mesh.CenterOf(goal);
         float endOffset = Vector3.Distance(goalCentre, _end);
-        if (cell == goal || field.Distance[cell] <= DirectReach && mesh.Clear(pos, _end))
+        if (cell == goal || field.DistanceAt(cell) <= DirectReach && mesh.Clear(pos, _end))
         {
             _steer = _end;
             _steerIsEnd = true;
@@ -377,6 +379,6 @@ public sealed class NavigationAgent : Component
         if (best < 0) best = cell;
         _steer = mesh.CenterOf(best);
         _steerIsEnd = false;
-        _steerRest = field.Distance[best] + endOffset;
+        _steerRest = field.DistanceAt(best) + endOffset;
     }
 }

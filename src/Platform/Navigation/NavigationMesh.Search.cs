@@ -58,7 +58,7 @@ public sealed partial class NavigationMesh
         Array.Clear(_seenStamp);
         _stamp = 0;
         _fields = new FlowField[Math.Max(1, FieldPoolSize)];
-        for (int i = 0; i < _fields.Length; i++) _fields[i] = new FlowField { Distance = new float[n] };
+        for (int i = 0; i < _fields.Length; i++) _fields[i] = new FlowField { Steps = new int[n], Unit = _cell / StraightCost };
         _cache = new CachedPath[Math.Max(1, PathCacheSize)];
         for (int i = 0; i < _cache.Length; i++) _cache[i] = new CachedPath();
         _cacheIndex.Clear();
@@ -253,7 +253,6 @@ public sealed partial class NavigationMesh
     // the heap (each cell is settled in turn of its distance, with no sorting), which makes a field cheap enough to
     // rebuild every time a chased target steps into another cell.
     private const int StraightCost = 10, DiagonalCost = 14, BucketRing = DiagonalCost + 1;
-    private int[] _fieldScratch = Array.Empty<int>();
     private readonly int[][] _buckets = new int[BucketRing][];
     private readonly int[] _bucketCount = new int[BucketRing];
 
@@ -263,43 +262,44 @@ public sealed partial class NavigationMesh
         SearchCount++;
         FieldBuildCount++;
         int n = _width * _depth;
-        if (_fieldScratch.Length < n) _fieldScratch = new int[n];
         if (_buckets[0] == null)
             for (int i = 0; i < BucketRing; i++) _buckets[i] = new int[256];
-        var dist = _fieldScratch;
-        Array.Fill(dist, int.MaxValue, 0, n);
+        var dist = field.Steps;
+        Array.Fill(dist, FlowField.Unreached, 0, n);
+        var links = _links;
+        var offset = _offset;
         field.GoalCell = goal;
         dist[goal] = 0;
         Push(0, goal);
         int waiting = 1, settled = 0;
-        for (int d = 0; waiting > 0; d++)
+        for (int d = 0, b = 0; waiting > 0; d++, b = b == BucketRing - 1 ? 0 : b + 1)
         {
-            int b = d % BucketRing;
             var bucket = _buckets[b];
             // Costs are at least 10, so nothing settled here lands in this same bucket.
-            for (int i = 0; i < _bucketCount[b]; i++)
+            int count = _bucketCount[b];
+            for (int i = 0; i < count; i++)
             {
                 int c = bucket[i];
-                waiting--;
                 if (dist[c] != d) continue; // reached again more cheaply since it was put here
                 settled++;
-                int links = _links[c];
-                for (int k = 0; k < 8; k++)
+                uint bits = links[c];
+                while (bits != 0)
                 {
-                    if ((links >> k & 1) == 0) continue;
-                    int nb = c + _offset[k];
+                    int k = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    int nb = c + offset[k];
                     int nd = d + (k < 4 ? StraightCost : DiagonalCost);
                     if (nd >= dist[nb]) continue;
                     dist[nb] = nd;
-                    Push(nd % BucketRing, nb);
+                    int target = b + (k < 4 ? StraightCost : DiagonalCost);
+                    if (target >= BucketRing) target -= BucketRing;
+                    Push(target, nb);
                     waiting++;
                 }
             }
+            waiting -= count;
             _bucketCount[b] = 0;
         }
-        var result = field.Distance;
-        float unit = _cell / StraightCost;
-        for (int i = 0; i < n; i++) result[i] = dist[i] == int.MaxValue ? float.PositiveInfinity : dist[i] * unit;
         return settled;
     }
 
@@ -315,8 +315,8 @@ public sealed partial class NavigationMesh
     /// <summary>The neighbour of <paramref name="cell"/> nearest to the field's goal, or -1 at the goal or off the field.</summary>
     internal int Downhill(FlowField field, int cell)
     {
-        var dist = field.Distance;
-        float best = dist[cell];
+        var dist = field.Steps;
+        int best = dist[cell];
         int next = -1;
         for (int k = 0; k < 8; k++)
         {
