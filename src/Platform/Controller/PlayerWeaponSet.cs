@@ -255,7 +255,15 @@ public class PlayerWeaponSet : Component
 
     protected internal override void OnUpdate()
     {
-        if (_dead) return;
+        if (_dead)
+        {
+            // The gun sinks out of view with the fallen player and stays there.
+            var held = CurrentWeapon;
+            if (held == null || _raised <= 0f) return;
+            _raised = MathF.Max(0f, _raised - Engine.Clock.DeltaTime / MathF.Max(0.05f, lowerTime * 2f));
+            UpdateEffects(held, Engine.Clock.DeltaTime);
+            return;
+        }
         if (weapons.Count != _preparedCount) TakeUpNewWeapons();
         // Empty-handed (nothing owned at the start, or the gun in hand was lost): draw the first owned one.
         if (CurrentIndex < 0 || WeaponAt(CurrentIndex) == null)

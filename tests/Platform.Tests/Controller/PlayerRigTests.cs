@@ -143,6 +143,7 @@ public class PlayerRigTests : IDisposable
         Assert.Equal(z, Feet.Z, 3);
         Assert.False(_rig.Movement.CanMove);
         Assert.False(_rig.Weapons.PullTrigger());
+        Assert.Equal(0f, _rig.Weapons.RaisedAmount);
         Assert.False(_t.Engine.Input.CursorLocked);
         Assert.True(_rig.CameraPivot.Transform.LocalPosition.Y < 0.5f);
     }
