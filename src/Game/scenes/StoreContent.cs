@@ -55,8 +55,8 @@ public static class StoreContent
         // The camera stands off to the plinth's side and looks straight ahead (a view's right is -X), so the gun
         // stands in the left half of the screen beside the details panel.
         var cameraObject = new SceneObject("camera");
-        cameraObject.Transform.Position = new Vector3(-1.3f, 1.75f, -4.3f);
-        cameraObject.Transform.LookAt(new Vector3(-1.3f, 1.05f, 0f));
+        cameraObject.Transform.Position = new Vector3(-1.3f, 1.4f, -4.3f);
+        cameraObject.Transform.LookAt(new Vector3(-1.3f, 0.9f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 42f;
         camera.clearColor = Color.FromHex("#10151C");
@@ -77,6 +77,20 @@ public static class StoreContent
         var panelMaterial = new Material(Color.FromHex("#262C34"), SurfaceTexture.Stripes, 2f);
         for (int i = -3; i <= 3; i++)
             Prop("wall panel", Mesh.Box, panelMaterial, new Vector3(i * 2.2f, 1.3f, 4.32f), new Vector3(1.9f, 2.2f, 0.04f));
+
+        // A pale disc on the wall right behind the gun as the camera sees it, so a dark gun stands out against it.
+        var halo = new Material(Color.FromHex("#46566A")) { unlit = true };
+        var disc = new SceneObject("halo");
+        disc.Transform.Position = new Vector3(1.3f, 1.05f, 4.28f);
+        disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        disc.Transform.LocalScale = new Vector3(2.1f, 0.02f, 2.1f);
+        MeshRenderer.Add(disc, Mesh.Cylinder, halo);
+        var haloRim = new Material(Color.FromHex("#5FA21C")) { unlit = true };
+        var ring = new SceneObject("halo rim");
+        ring.Transform.Position = new Vector3(1.3f, 1.05f, 4.29f);
+        ring.Transform.LocalRotation = disc.Transform.LocalRotation;
+        ring.Transform.LocalScale = new Vector3(2.22f, 0.02f, 2.22f);
+        MeshRenderer.Add(ring, Mesh.Cylinder, haloRim);
 
         // The plinth: a dark drum with a glowing rim and a bright top the gun floats over.
         var drum = new Material(Color.FromHex("#1E242C"), SurfaceTexture.Metal, 2f) { shininess = 0.5f };
@@ -148,8 +162,9 @@ public static class StoreContent
         storeObject.AddComponent<StoreSounds>();
 
         BuildTopBar(root, store);
-        BuildStage(root, store);
+        // The details first: the buy panel's note on locked upgrades stands over them.
         BuildDetails(root, store);
+        BuildStage(root, store);
         BuildDialog(root, store);
     }
 
@@ -220,10 +235,11 @@ public static class StoreContent
         Caption(buy.Transform, "BUY", new Vector2(0f, 0f), new Vector2(170f, 58f), 30f, Paper, centred: true);
         store.buyGunBtn = buy;
 
-        var hint = Ui.Label("hint", root, new Vector2(0f, 0f), new Vector2(32f, 24f), new Vector2(560f, 26f),
-            "← → browse · Esc back", 18f, Muted);
-        hint.Alignment = TextAlign.MiddleLeft;
-        hint.RaycastTarget = false;
+        // Beside the stat rows, where an owned gun has its upgrade buttons: part of the buy panel, so it goes with it.
+        var locked = Ui.Element("upgrades locked", buyPanel.Transform, new Vector2(0f, 0f), new Vector2(896f, 150f), new Vector2(180f, 96f)).Transform;
+        Icon("lock", locked, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(36f, 36f), SpriteLibrary.Lock, Gold);
+        var lockedText = Ui.Label("text", locked, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(180f, 54f), "Buy the gun to unlock upgrades", 18f, Paper.WithAlpha(0.75f));
+        lockedText.RaycastTarget = false;
     }
 
     /// <summary>The right panel: name, description, fire power and the four stat rows.</summary>

@@ -1,0 +1,77 @@
+using MutantSiege.Platform;
+using VkCustomization;
+using Xunit;
+
+namespace MutantSiege.Game.Tests.Weapons;
+
+/// <summary>The game's own store scene, reached as the player reaches it, driven by the keys its buttons answer.</summary>
+public sealed class StoreSceneTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "ms-storescene-" + Guid.NewGuid().ToString("N"));
+    private readonly Engine engine;
+    private readonly HeadlessHost host;
+
+    public StoreSceneTests()
+    {
+        engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
+        host = new HeadlessHost(engine);
+        GameSetup.Register(engine);
+        GameSetup.Start(engine, LaunchOptions.Parse(["--headless", "--scene", "2"]));
+        host.RunFrames(60);
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private WeaponBaughtedSystem Store => engine.FindFirst<WeaponBaughtedSystem>()!;
+
+    private void Press(Key key)
+    {
+        host.Frame(input => input.SetKey(key, true));
+        host.Frame(input => input.SetKey(key, false));
+        host.RunFrames(40);
+    }
+
+    [Fact]
+    public void The_arrow_keys_browse_the_offered_guns_and_wrap_past_the_one_not_offered()
+    {
+        var names = new List<string> { Store.gunName!.Text };
+        Press(Key.Right);
+        names.Add(Store.gunName!.Text);
+        Press(Key.Left);
+        Press(Key.Left);
+        names.Add(Store.gunName!.Text);
+        Press(Key.Left);
+        names.Add(Store.gunName!.Text);
+
+        // The catalog's last record is announced but not offered: left from the pistol lands on the one before it.
+        Assert.Equal(["Submachine Gun", "Shotgun", "Pistol", "Heavy Machine Gun"], names);
+    }
+
+    [Fact]
+    public void Escape_saves_and_goes_back_to_the_home_screen()
+    {
+        Press(Key.Escape);
+        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+        Assert.True(File.Exists(Path.Combine(dir, SelectinSave.FileName)));
+    }
+
+    [Fact]
+    public void The_store_allocates_nothing_per_frame_once_it_has_settled()
+    {
+        host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
