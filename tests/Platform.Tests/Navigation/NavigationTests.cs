@@ -332,4 +332,24 @@ public sealed class NavigationTests : IDisposable
         }
         Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.8f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_agent_with_a_stopping_distance_stops_that_far_short(bool autoBraking)
+    {
+        Floor(30f);
+        Mesh.Build();
+        var agent = Agent(new Vector3(-8f, 0f, 0f));
+        agent.StoppingDistance = 1.5f;
+        agent.AutoBraking = autoBraking;
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+
+        Assert.True(_f.Host.RunUntil(() => agent.HasPath && agent.RemainingDistance <= 1.5f, 600));
+        _f.Host.RunFrames(60);
+
+        Assert.InRange(agent.Transform.Position.X, 4f - 1.6f, 4f - 1.4f);
+        Assert.Equal(0f, agent.Velocity.Length());
+        Assert.True(agent.HasPath);
+    }
 }
