@@ -47,10 +47,11 @@ public static class PlayScript
                 float now = engine.Clock.UnscaledTime;
                 var manager = LevelManager.Instance;
                 if (manager == null || autoplay == null) return now > 600f;
+                bool advert = AdDisplay.Of(engine).IsShowingPage;
                 switch (step)
                 {
                     case Step.Playing:
-                        if (!playShot && autoplay.Target != null && now > 3f)
+                        if (!playShot && !advert && autoplay.Target != null && now > 1.5f)
                         {
                             playShot = true;
                             Shot("play.png");
@@ -72,7 +73,7 @@ public static class PlayScript
                         if (engine.Prefs.GetInt("SelectedLevel", 0) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
                         break;
                     case Step.SecondLevel:
-                        if (!playShot && autoplay.Target != null)
+                        if (!playShot && !advert && autoplay.Target != null)
                         {
                             playShot = true;
                             Shot("play.png");

@@ -94,7 +94,8 @@ public sealed class Autoplay
             float error = Aim(input, eye, aimPoint);
             if (HoldFire)
             {
-                if (Vector3.Distance(eye.Position, aimPoint) > 1.2f) input.SetKey(Key.W, true);
+                // Near enough to be struck, far enough to see the blow coming.
+                if (Vector3.Distance(eye.Position, aimPoint) > 2.6f) input.SetKey(Key.W, true);
                 return;
             }
             KeepDistance(input, eye, Vector3.Distance(eye.Position, aimPoint), now);
