@@ -56,6 +56,7 @@ public static class PlayPlayer
             weapon.recoilDegrees = h.Recoil;
             weapon.hitMask = PlayLayers.ShotMask;
             weapon.Owner.AddComponent<WeaponAudio>().kind = h.Sound;
+            weapon.Owner.AddComponent<EndlessAmmo>();
         }
         b.Records = GunCatalog.AddRecords(rig.WeaponHolder, isSelectionLevel: false, isHomeScreen: false,
             icon: key => SpriteLibrary.GunSilhouette(ShapeOf(key)));

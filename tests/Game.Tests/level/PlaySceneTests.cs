@@ -100,3 +100,22 @@ public class AutoplayTests
         Assert.Equal(0, run.Engine.Log.ErrorCount);
     }
 }
+
+public class EndlessAmmoTests
+{
+    [Fact]
+    public void The_gun_with_endless_ammunition_never_runs_dry_and_the_others_do()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "1");
+        run.Host.Frame();
+        var records = LevelManager.Instance!.FpsWeapon!.GetComponent<VkCustomization.SelectinSave>()!;
+        var set = LevelManager.Instance.FpsWeapon.GetComponent<PlayerWeaponSet>()!;
+        foreach (var gun in records.gunsDefultCopy)
+        {
+            var weapon = set.WeaponAt(gun.indexInPlayerWeapon)!;
+            weapon.reserveAmmo = 0;
+            run.Host.Frame();
+            Assert.Equal(gun.infiniteAmmo, weapon.reserveAmmo > 0);
+        }
+    }
+}
