@@ -85,6 +85,12 @@ public class FirstPersonLook : Component
         if (_player != null) _player.Hurt += OnHurt;
     }
 
+    /// <summary>A look that goes (the play scene is left) gives the cursor back to the menus.</summary>
+    protected internal override void OnDisabled()
+    {
+        if (lockCursor && Engine.Input.CursorLocked) Engine.Input.UnlockCursor();
+    }
+
     protected internal override void OnDestroyed()
     {
         if (_player != null) _player.Hurt -= OnHurt;

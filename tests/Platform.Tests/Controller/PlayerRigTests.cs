@@ -291,4 +291,13 @@ public class PlayerRigTests : IDisposable
         _rig.Player.ApplyDamage(10f, null, false);
         Assert.Equal(expected - 10f, _rig.Player.hitPoints);
     }
+
+    [Fact]
+    public void Leaving_the_player_behind_gives_the_cursor_back()
+    {
+        Assert.True(_t.Engine.Input.CursorLocked);
+        _t.Engine.Destroy(_rig.Root);
+        _t.Frame();
+        Assert.False(_t.Engine.Input.CursorLocked);
+    }
 }
