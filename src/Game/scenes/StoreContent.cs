@@ -224,6 +224,8 @@ public static class StoreContent
 
         // The buy panel: the buy button's parent, holding the price.
         var buyPanel = Ui.Image("buy panel", root, new Vector2(0f, 0f), new Vector2(164f, 84f), new Vector2(400f, 80f), SpriteLibrary.RoundedPanel, Color.FromHex("#151B23"));
+        SlideIn(buyPanel.Rect, fromX: -600f, delay: 0.15f);
+        SlideIn(owned.Rect, fromX: -600f, delay: 0.15f);
         Icon("coin", buyPanel.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(42f, 42f), SpriteLibrary.Coin, Color.White);
         var price = Ui.Text("price", buyPanel.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(150f, 50f), "0", 34f, Gold);
         price.Alignment = TextAlign.MiddleLeft;
@@ -247,6 +249,7 @@ public static class StoreContent
     {
         var panel = Ui.Image("details", root, new Vector2(1f, 0.5f), new Vector2(-32f, -10f), new Vector2(520f, 560f), SpriteLibrary.RoundedPanel, Panel);
         panel.RaycastTarget = false;
+        SlideIn(panel.Rect, fromX: 600f, delay: 0.05f);
         var p = panel.Transform;
 
         var name = Ui.Text("gun name", p, new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(470f, 50f), "", 38f, Paper);
@@ -339,6 +342,19 @@ public static class StoreContent
         });
         dialog.SetActive(false);
         store.InsuffitientMoney = dialog;
+    }
+
+    /// <summary>Slides an element in sideways as the screen opens: the scene puts it off screen, the effect brings it home.</summary>
+    private static void SlideIn(UiRect rect, float fromX, float delay)
+    {
+        var effect = rect.Owner.AddComponent<MoveEffect>();
+        effect.moveOnx = true;
+        effect.coordinates = rect.AnchoredPosition;
+        effect.time = 0.4f;
+        effect.delyTime = delay;
+        effect.easeType = TweenType.EaseOutBack;
+        effect.loopType = TweenType.Once;
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X + fromX, rect.AnchoredPosition.Y);
     }
 
     private static void Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Color color) =>
