@@ -22,7 +22,7 @@ public static class NavCrowd
         Console.WriteLine($"agents {Agents}, frames {MeasuredFrames} after {WarmupFrames} warm-up, arena 60x60 m, {run.Obstacles} obstacles");
         Console.WriteLine($"shared field builds {run.FieldBuilds}, searches {run.Searches}, agents within 3 m of the target at the end {run.Close}");
         Console.WriteLine($"mesh {run.Width}x{run.Depth} cells, built in {run.BuildMs:F1} ms");
-        Console.WriteLine($"fixed work of a frame's median length, interleaved: median {run.RefMedian:F3}, p99 {run.RefP99:F3} ms (the machine's noise)");
+        Console.WriteLine($"fixed {NoiseWorkMs} ms of work between the frames: median {run.RefMedian:F3}, p99 {run.RefP99:F3} ms (the machine's noise)");
         Console.WriteLine($"frame ms: median {run.Median:F3}, p99 {run.P99:F3}, max {run.Max:F3}");
         Console.WriteLine($"nav-crowd: p99 {run.P99:F2} ms");
         return 0;
@@ -56,21 +56,12 @@ public static class NavCrowd
         if (w >= 0 && w + 1 < args.Length) WarmupFrames = int.Parse(args[w + 1]);
         using var crowd = MakeArena(Agents, bodies);
         for (int i = 0; i < WarmupFrames; i++) crowd.Host.Frame();
-        // A short look at frames after the warm-up sets the length of the fixed work that measures the noise.
-        var probe = new double[120];
-        for (int i = 0; i < probe.Length; i++)
-        {
-            long p0 = Stopwatch.GetTimestamp();
-            crowd.Host.Frame();
-            probe[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-        }
-        Array.Sort(probe);
-        long spins = CalibrateSpin(P(probe, 0.5));
+        long spins = CalibrateSpin(NoiseWorkMs);
         var times = new double[MeasuredFrames];
         var refTimes = new double[MeasuredFrames];
         long bytes = 0;
-        // A fixed piece of work as long as a typical frame takes turns with the frames: its spread is the machine's
-        // noise (other processes, the scheduler), which falls on both alike.
+        // A fixed piece of work about as long as a typical frame takes turns with the frames: its spread is the
+        // machine's noise (other processes, the scheduler), which falls on both alike.
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long r0 = Stopwatch.GetTimestamp();
@@ -97,6 +88,9 @@ public static class NavCrowd
             mesh.FieldBuildCount, mesh.SearchCount, close, crowd.Obstacles, buildMs, mesh.Width, mesh.Depth);
     }
 
+    /// <summary>Length of the fixed work whose spread, measured between the frames, shows the machine's noise.</summary>
+    private const double NoiseWorkMs = 0.5;
+
     private static double _sink;
 
     private static void Spin(long count)
@@ -110,6 +104,7 @@ public static class NavCrowd
     private static long CalibrateSpin(double ms)
     {
         const long probe = 20000;
+        for (int i = 0; i < 50; i++) Spin(probe); // compiled to its final form first
         var tries = new double[15];
         for (int i = 0; i < tries.Length; i++)
         {
