@@ -13,6 +13,8 @@ namespace MutantSiege.Bench;
 internal static class RenderBench
 {
     private const int Warmup = 60;
+    private static readonly List<long> _allocations = new();
+    private static readonly List<long> _engineAllocations = new();
 
     public static int Run(string[] args)
     {
@@ -22,6 +24,8 @@ internal static class RenderBench
             string? shot = args.Length > 2 ? args[2] : null;
             var times = args[0] == "--bare" ? RenderBare.Run(frames + Warmup, shot) : EngineSide(frames, shot, shadows: args[0] == "--engine-shadows");
             Console.WriteLine("frames " + string.Join(' ', times.Skip(Warmup).Select(t => t.ToString("R", CultureInfo.InvariantCulture))));
+            if (_allocations.Count > Warmup)
+                Console.WriteLine("alloc " + string.Join(' ', _allocations.Skip(Warmup).Select(a => a.ToString(CultureInfo.InvariantCulture))));
             return 0;
         }
         int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
@@ -39,6 +43,11 @@ internal static class RenderBench
         Report("engine", engine);
         Report("bare raylib", bare);
         Report("engine + sun shadows", shadowed);
+        if (_engineAllocations.Count > 0)
+        {
+            var sorted = _engineAllocations.Order().ToArray();
+            Console.WriteLine($"engine bytes allocated per frame: median {sorted[sorted.Length / 2]}, max {sorted[^1]}");
+        }
         Console.WriteLine($"with shadows / bare: {(Median(bare) / Median(shadowed)).ToString("0.00", CultureInfo.InvariantCulture)}");
         double ratio = Median(bare) / Median(engine);
         Console.WriteLine($"render: ratio {ratio.ToString("0.00", CultureInfo.InvariantCulture)}");
@@ -68,6 +77,8 @@ internal static class RenderBench
         p.WaitForExit();
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
         if (p.ExitCode != 0 || line == null) throw new InvalidOperationException($"{side} run failed: {err.Result}");
+        var alloc = output.Split('\n').FirstOrDefault(l => l.StartsWith("alloc ", StringComparison.Ordinal));
+        if (alloc != null) _engineAllocations.AddRange(alloc[6..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => long.Parse(a, CultureInfo.InvariantCulture)));
         return line[7..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToList();
     }
 
@@ -83,12 +94,18 @@ internal static class RenderBench
         {
             engine.Scenes.Register(0, "render benchmark", RenderCrowd.Build);
             var host = new DesktopHost(engine, options) { VSync = false, ShadowMapSize = shadows ? 2048 : 0 };
-            long last = 0;
+            long last = 0, lastBytes = 0;
             host.Run(() => engine.Scenes.LoadNow(0), () =>
             {
                 long now = Stopwatch.GetTimestamp();
-                if (last != 0) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (last != 0)
+                {
+                    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    _allocations.Add(bytes - lastBytes);
+                }
                 last = now;
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
                 return false;
             });
         }

@@ -130,9 +130,12 @@ public sealed class WindowTests : IDisposable
     public void The_home_scene_opens_in_the_window_and_shows_its_widgets_where_the_layout_puts_them()
     {
         var expected = UiExpectations.Of(GameSetup.Register, GameSetup.HomeScene);
+        // The home screen's menu buttons stand still once it has opened.
+        Assert.True(expected.Count >= 2, $"the home screen's layout shows {expected.Count} solid widgets");
         var (picture, output) = WindowRun.Screenshot(_dir, 150);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         _out.WriteLine($"{expected.Count} widgets to look for, {DistinctColours(picture)} colours");
+        Assert.True(DistinctColours(picture) > 50, $"only {DistinctColours(picture)} colours: the home screen is not drawn");
         AssertShows(picture, expected);
         // Under Xvfb there is no sound device: the game says so once and carries on.
         if (output.Contains(DesktopAudio.NoDeviceMessage, StringComparison.Ordinal))
