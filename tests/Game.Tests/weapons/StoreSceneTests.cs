@@ -66,6 +66,26 @@ public sealed class StoreSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_home_screens_store_button_opens_the_store_and_its_back_button_returns()
+    {
+        Press(Key.Escape);
+        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+        Press(Key.S);
+        Assert.True(host.RunUntil(() => engine.Scenes.ActiveBuildIndex == GameSetup.StoreScene, 600));
+        host.RunFrames(40);
+        Assert.Equal("Submachine Gun", Store.gunName!.Text);
+        // The home screen shows an interstitial on its way out; the player closes it before using the store.
+        var adverts = AdDisplay.Of(engine);
+        Assert.True(host.RunUntil(() =>
+        {
+            if (adverts.Page is { CanExit: true }) adverts.Exit();
+            return !adverts.IsShowingPage;
+        }, 1200));
+        Press(Key.Escape);
+        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
     public void The_store_allocates_nothing_per_frame_once_it_has_settled()
     {
         host.RunFrames(120);
