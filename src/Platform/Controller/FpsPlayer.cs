@@ -27,6 +27,9 @@ public class FpsPlayer : Component
     /// <summary>How much of the flash fades per second.</summary>
     public float painFlashFadePerSecond = 1.4f;
 
+    /// <summary>The red that stays over the view once the player is dead.</summary>
+    public float deathTint = 0.4f;
+
     /// <summary>Sounds of a wound and of the death, played by the audio source on the player's object (if any).</summary>
     public SoundId hurtSound = SoundId.PlayerHurt;
 
@@ -80,7 +83,8 @@ public class FpsPlayer : Component
 
     protected internal override void OnUpdate()
     {
-        if (_painFlash > 0f) _painFlash = MathF.Max(0f, _painFlash - painFlashFadePerSecond * Engine.Clock.DeltaTime);
+        float floor = _deathHandled ? deathTint : 0f;
+        if (_painFlash > floor) _painFlash = MathF.Max(floor, _painFlash - painFlashFadePerSecond * Engine.Clock.DeltaTime);
     }
 
     /// <summary>

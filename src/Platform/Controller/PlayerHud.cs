@@ -200,6 +200,8 @@ public class PlayerHud : Component
     private void UpdateAmmo(Weapon? w)
     {
         if (_ammo == null || _gunName == null || _reloadBar == null) return;
+        // A dead player has no gun to count.
+        if (player is { HasDied: true }) w = null;
         if (w != _shownWeapon)
         {
             _shownWeapon = w;
