@@ -24,6 +24,11 @@ public sealed class SaveLike
 {
     public int money;
     public List<GunLike> guns = new();
+
+    /// <summary>Computed, not stored.</summary>
+    public int GunCount => guns.Count;
+
+    public string Note { get; set; } = "not a field";
 }
 
 public sealed class DataAndJsonTests : IDisposable
@@ -41,6 +46,14 @@ public sealed class DataAndJsonTests : IDisposable
         Assert.Equal(
             "{\"money\":1234,\"guns\":[{\"name\":\"Pistol \\\"P\\\"\",\"avaialbal\":true,\"gunPrefab\":null,\"gunIcon\":null,\"damage\":5,\"fireRate\":0.1,\"fireRatePrice\":12.5}]}",
             json);
+    }
+
+    [Fact]
+    public void Properties_are_not_part_of_a_record()
+    {
+        var back = JsonRecords.Deserialize<SaveLike>("{\"money\":3,\"Note\":\"from the file\",\"GunCount\":9}");
+        Assert.Equal("not a field", back.Note);
+        Assert.Equal(3, back.money);
     }
 
     [Fact]
