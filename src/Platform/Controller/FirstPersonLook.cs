@@ -183,6 +183,8 @@ public class FirstPersonLook : Component
         bool paused = Engine.Clock.TimeScale <= 0f;
         if (input.WasPressed(Key.Escape) && input.CursorLocked) _freedByPlayer = true;
         else if (_freedByPlayer && !paused && !CursorFree && input.WasPressed(MouseButton.Left)) _freedByPlayer = false;
+        // Escape in play also pauses; the pause then holds the cursor, and leaving it gives the look back at once.
+        if (paused) _freedByPlayer = false;
         bool wantLocked = !_dead && !paused && !CursorFree && !_freedByPlayer;
         if (wantLocked && !input.CursorLocked) input.LockCursor();
         else if (!wantLocked && input.CursorLocked) input.UnlockCursor();

@@ -248,6 +248,23 @@ public class PlayerRigTests : IDisposable
     }
 
     [Fact]
+    public void Escape_that_pauses_gives_the_cursor_back_to_the_look_when_the_pause_ends()
+    {
+        _t.Frames(30);
+        _t.Frame(i =>
+        {
+            i.SetKey(Key.Escape, true);
+            _t.Engine.Clock.TimeScale = 0f;
+        });
+        _t.Frame(i => i.SetKey(Key.Escape, false));
+        Assert.False(_t.Engine.Input.CursorLocked);
+        _t.Frame(i => i.SetKey(Key.Escape, true));
+        _t.Engine.Clock.TimeScale = 1f;
+        _t.Frame(i => i.SetKey(Key.Escape, false));
+        Assert.True(_t.Engine.Input.CursorLocked);
+    }
+
+    [Fact]
     public void Saved_settings_are_taken_up_at_the_start_within_their_limits()
     {
         var prefs = _t.Engine.Prefs;
