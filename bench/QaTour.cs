@@ -1,0 +1,356 @@
+using System.Numerics;
+using MutantSiege.Platform;
+using MutantSiege.Platform.Desktop;
+
+namespace MutantSiege.Bench;
+
+/// <summary>
+/// A player's tour of the game in the window, for looking over by eye: it clicks the menus' buttons where they are
+/// drawn (found by their labels), presses keys, lets the autoplayer fight, and saves a picture at every step.
+/// Tours: "levels" (home, level selection, level 1 won, next, level 2 paused, resumed, lost, home), "open" (open mode
+/// until death), "store" (videos, a purchase, an upgrade, back, the gun in play), "home" (the home screen only, to
+/// see what a restart kept). The data folder is kept, so tours run one after another see each other's saves.
+/// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER
+/// </summary>
+public static class QaTour
+{
+    private sealed class Driver
+    {
+        public Vector2? Mouse;
+        public bool MouseDown;
+        public readonly HashSet<Key> Keys = new();
+
+        public void Apply(Engine engine)
+        {
+            var input = engine.Input;
+            if (Mouse is Vector2 at) input.MousePosition = at;
+            if (MouseDown) input.SetMouseButton(MouseButton.Left, true);
+            foreach (var k in Keys) input.SetKey(k, true);
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 3)
+        {
+            Console.Error.WriteLine("usage: qa-tour levels|open|store|home DATA-DIR SHOTS-FOLDER");
+            return 2;
+        }
+        string tour = args[0], dir = args[1], folder = args[2];
+        Directory.CreateDirectory(folder);
+        int errors = 0, warnings = 0;
+        string? failure = null;
+        using var engine = new Engine(new EngineOptions { DataDirectory = dir, Seed = 7 });
+        engine.Log.Written += (level, text) =>
+        {
+            if (level == LogLevel.Error) errors++;
+            if (level == LogLevel.Warning) warnings++;
+        };
+        GameSetup.Register(engine);
+        var options = LaunchOptions.Parse(Array.Empty<string>());
+        var host = new DesktopHost(engine, options);
+        var driver = new Driver();
+        IEnumerator<bool>? script = null;
+        host.Run(() =>
+        {
+            GameSetup.Start(engine, options);
+            engine.AddSystem(FramePhase.FrameStart, () => driver.Apply(engine));
+            var steps = tour switch
+            {
+                "levels" => Levels(engine, host, driver, folder),
+                "open" => Open(engine, host, driver, folder),
+                "store" => Store(engine, host, driver, folder),
+                _ => HomeOnly(engine, host, folder),
+            };
+            script = Guard(steps, e => failure = e).GetEnumerator();
+        }, () => script != null && !script.MoveNext());
+        Console.WriteLine($"  errors {errors}, warnings {warnings}{(failure != null ? ", failed: " + failure : "")}");
+        Console.WriteLine($"qa-tour: {(failure == null ? "done" : "failed")}");
+        return failure == null ? 0 : 1;
+    }
+
+    private static IEnumerable<bool> Guard(IEnumerable<bool> steps, Action<string> failed)
+    {
+        using var e = steps.GetEnumerator();
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = e.MoveNext();
+            }
+            catch (TourFailed f)
+            {
+                Console.WriteLine("  tour failed: " + f.Message);
+                failed(f.Message);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return true;
+        }
+    }
+
+    private sealed class TourFailed(string message) : Exception(message);
+
+    // ---------------------------------------------------------------- steps
+
+    private static IEnumerable<bool> Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return true;
+    }
+
+    private static IEnumerable<bool> Seconds(Engine engine, float s)
+    {
+        float until = engine.Clock.UnscaledTime + s;
+        while (engine.Clock.UnscaledTime < until) yield return true;
+    }
+
+    private static IEnumerable<bool> Until(Engine engine, Func<bool> done, float timeout, string what)
+    {
+        float until = engine.Clock.UnscaledTime + timeout;
+        while (!done())
+        {
+            if (engine.Clock.UnscaledTime > until) throw new TourFailed("timed out waiting for " + what);
+            yield return true;
+        }
+    }
+
+    private static IEnumerable<bool> Shot(DesktopHost host, string folder, string name)
+    {
+        string path = Path.Combine(folder, "qa-" + name + ".png");
+        host.ScreenshotRequest = path;
+        Console.WriteLine("  shot " + path);
+        yield return true;
+        yield return true;
+    }
+
+    private static IEnumerable<bool> Press(Driver driver, Key key)
+    {
+        driver.Keys.Add(key);
+        yield return true;
+        yield return true;
+        driver.Keys.Remove(key);
+        yield return true;
+        yield return true;
+    }
+
+    private static IEnumerable<bool> ClickAt(Driver driver, Vector2 at)
+    {
+        driver.Mouse = at;
+        yield return true;
+        yield return true;
+        driver.MouseDown = true;
+        yield return true;
+        yield return true;
+        driver.MouseDown = false;
+        yield return true;
+        yield return true;
+    }
+
+    /// <summary>Clicks the middle of the first drawn text that reads <paramref name="label"/>, as a player aims at a button's caption.</summary>
+    private static IEnumerable<bool> Click(Engine engine, Driver driver, string label)
+    {
+        // A full-screen advert covers every label; a player would wait it out first.
+        var ads = AdDisplay.Of(engine);
+        if (ads.IsShowingPage) Say($"an advert covers '{label}': waiting");
+        foreach (var f in Until(engine, () => !ads.IsShowingPage || ads.Page is { CanExit: true }, 40f, "advert closable")) yield return f;
+        if (ads.IsShowingPage) ads.Exit();
+        while (ads.IsShowingPage) yield return true;
+        Vector2? at = null;
+        for (int tries = 0; tries < 120 && at == null; tries++)
+        {
+            at = FindLabel(engine, label);
+            if (at == null) yield return true;
+        }
+        if (at == null) throw new TourFailed($"no '{label}' on screen");
+        var ui = UiSystem.Of(engine);
+        var button = ui.ButtonAt(at.Value);
+        Console.WriteLine($"  click '{label}' at {at.Value.X:0},{at.Value.Y:0} -> {(button == null ? "no button under " + (ui.RaycastGraphic(at.Value)?.Owner.Name ?? "nothing") : button.Owner.Name)}");
+        foreach (var f in ClickAt(driver, at.Value)) yield return f;
+    }
+
+    private static Vector2? FindLabel(Engine engine, string label)
+    {
+        var items = UiSystem.Of(engine).Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            if (item.Graphic is not TextGraphic text || !item.Graphic.IsAlive || item.Alpha < 0.5f) continue;
+            if (!string.Equals(text.Text.Trim(), label, StringComparison.OrdinalIgnoreCase)) continue;
+            var r = item.Rect;
+            return Vector2.Transform(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), item.Matrix);
+        }
+        return null;
+    }
+
+    private static int StoreMoney(Engine engine)
+    {
+        var store = engine.FindFirst<VkCustomization.WeaponBaughtedSystem>();
+        string text = store?.moneyTxt?.Text ?? "0";
+        return int.TryParse(text.Replace(",", ""), out int m) ? m : 0;
+    }
+
+    private static void Say(string what) => Console.WriteLine("  " + what);
+
+    // ---------------------------------------------------------------- tours
+
+    private static IEnumerable<bool> HomeOnly(Engine engine, DesktopHost host, string folder)
+    {
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        Say($"home after restart, money {engine.Prefs.GetInt("money", -1)}");
+        foreach (var f in Shot(host, folder, "home-restarted")) yield return f;
+    }
+
+    private static IEnumerable<bool> Levels(Engine engine, DesktopHost host, Driver driver, string folder)
+    {
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        foreach (var f in Shot(host, folder, "home")) yield return f;
+        foreach (var f in Click(engine, driver, "PLAY")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.LevelSelectionScene, 20f, "level selection")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "levelsel-ad")) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        foreach (var f in Shot(host, folder, "levelsel")) yield return f;
+        foreach (var f in Click(engine, driver, "1")) yield return f;
+        foreach (var f in PlayLevel(engine, host, driver, folder, "level1")) yield return f;
+        // The success panel: stars, bonus, next.
+        foreach (var f in Seconds(engine, 3f)) yield return f;
+        foreach (var f in Shot(host, folder, "level1-won")) yield return f;
+        foreach (var f in Click(engine, driver, "NEXT")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance is { isLevelClaar: false } && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "level 2")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "after-next")) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        foreach (var f in Shot(host, folder, "level2-start")) yield return f;
+        // Pause, and click on the panel's empty space: that must not fire a shot.
+        var weapons = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!.weaponSet;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"paused: cursor locked {engine.Input.CursorLocked}, time scale {engine.Clock.TimeScale}");
+        foreach (var f in Shot(host, folder, "level2-paused")) yield return f;
+        int before = weapons?.CurrentWeapon?.clipRounds ?? -1;
+        foreach (var f in ClickAt(driver, new Vector2(640f, 600f))) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        Say($"click on the pause screen: rounds {before} -> {weapons?.CurrentWeapon?.clipRounds ?? -1}");
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"resumed: cursor locked {engine.Input.CursorLocked}, time scale {engine.Clock.TimeScale}");
+        foreach (var f in Shot(host, folder, "level2-resumed")) yield return f;
+        int after = weapons?.CurrentWeapon?.clipRounds ?? -1;
+        Say($"after resume: rounds {before} -> {after}");
+        // Die: walk into them without firing.
+        var autoplay = Autoplay.Install(engine);
+        autoplay.PanelPause = 1000f;
+        autoplay.HoldFire = true;
+        foreach (var f in Until(engine, () => LevelManager.Instance?.GameOverPanel is { ActiveInHierarchy: true }, 240f, "game over")) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        foreach (var f in Shot(host, folder, "level2-gameover")) yield return f;
+        autoplay.Uninstall();
+        foreach (var f in Click(engine, driver, "HOME")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "after-home")) yield return f;
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        Say($"home, money {engine.Prefs.GetInt("money", -1)}");
+        foreach (var f in Shot(host, folder, "home-after-play")) yield return f;
+        // The home screen's rewarded video.
+        foreach (var f in Click(engine, driver, "WATCH A VIDEO")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "home-video")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"home after the video, money {engine.Prefs.GetInt("money", -1)}");
+        foreach (var f in Shot(host, folder, "home-after-video")) yield return f;
+    }
+
+    private static IEnumerable<bool> PlayLevel(Engine engine, DesktopHost host, Driver driver, string folder, string name)
+    {
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "play scene")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, name + "-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        foreach (var f in Shot(host, folder, name + "-start")) yield return f;
+        var autoplay = Autoplay.Install(engine);
+        autoplay.PanelPause = 1000f;
+        bool shot = false;
+        foreach (var f in Until(engine, () =>
+        {
+            if (!shot && LevelManager.Instance!.KillCount >= 1 && autoplay.Target != null)
+            {
+                shot = true;
+                host.ScreenshotRequest = Path.Combine(folder, "qa-" + name + "-fight.png");
+            }
+            return LevelManager.Instance!.isLevelClaar;
+        }, 300f, name + " won")) yield return f;
+        autoplay.Uninstall();
+    }
+
+    // A full-screen advert (interstitial or video): picture it, then close it with its own close button.
+    private static IEnumerable<bool> AdvertsAway(Engine engine, DesktopHost host, string folder, string name)
+    {
+        var ads = AdDisplay.Of(engine);
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        if (!ads.IsShowingPage) yield break;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Shot(host, folder, name)) yield return f;
+        foreach (var f in Until(engine, () => ads.Page is { CanExit: true } || !ads.IsShowingPage, 40f, "advert closable")) yield return f;
+        if (ads.IsShowingPage) ads.Exit();
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+    }
+
+    private static IEnumerable<bool> Open(Engine engine, DesktopHost host, Driver driver, string folder)
+    {
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        foreach (var f in Click(engine, driver, "OPEN MODE")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "open mode")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "open-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        foreach (var f in Shot(host, folder, "open-start")) yield return f;
+        var autoplay = Autoplay.Install(engine);
+        autoplay.PanelPause = 1000f;
+        foreach (var f in Until(engine, () => LevelManager.Instance!.KillCount >= 6, 240f, "six kills")) yield return f;
+        foreach (var f in Press(driver, Key.F3)) yield return f;
+        foreach (var f in Shot(host, folder, "open-fight")) yield return f;
+        autoplay.HoldFire = true;
+        foreach (var f in Until(engine, () => LevelManager.Instance?.GameOverPanel is { ActiveInHierarchy: true }, 240f, "open mode death")) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        Say($"open mode over after {LevelManager.Instance!.KillCount} kills, money {engine.Prefs.GetInt("money", -1)}");
+        foreach (var f in Shot(host, folder, "open-gameover")) yield return f;
+        autoplay.Uninstall();
+    }
+
+    private static IEnumerable<bool> Store(Engine engine, DesktopHost host, Driver driver, string folder)
+    {
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        foreach (var f in Click(engine, driver, "WEAPON STORE")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.StoreScene, 30f, "store")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "store-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        foreach (var f in Shot(host, folder, "store")) yield return f;
+        // Videos until the submachine gun is affordable.
+        for (int i = 0; i < 20 && StoreMoney(engine) < 1500; i++)
+        {
+            foreach (var f in Click(engine, driver, "WATCH VIDEO")) yield return f;
+            foreach (var f in AdvertsAway(engine, host, folder, i == 0 ? "store-video" : "store-video-again")) yield return f;
+            foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        }
+        Say($"store money {StoreMoney(engine)}");
+        foreach (var f in Shot(host, folder, "store-rich")) yield return f;
+        foreach (var f in Click(engine, driver, "BUY")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        foreach (var f in Shot(host, folder, "store-bought")) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "store-back-ad")) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        foreach (var f in Shot(host, folder, "home-after-store")) yield return f;
+        foreach (var f in Click(engine, driver, "OPEN MODE")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "open mode")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "store-play-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        var weapons = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!.weaponSet;
+        Say($"gun in hand {weapons?.CurrentWeapon?.Owner.Name}");
+        foreach (var f in Press(driver, Key.E)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"after E, gun in hand {weapons?.CurrentWeapon?.Owner.Name}, clip {weapons?.CurrentWeapon?.clipRounds}");
+        foreach (var f in Shot(host, folder, "play-new-gun")) yield return f;
+        foreach (var f in Press(driver, Key.Q)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"after Q, gun in hand {weapons?.CurrentWeapon?.Owner.Name}");
+        foreach (var f in Shot(host, folder, "play-gun-back")) yield return f;
+    }
+}
