@@ -62,7 +62,10 @@ internal sealed class AdDisplayView
         var banners = _root.AddComponent<Canvas>();
         banners.SortOrder = BannerSortOrder;
         _bannerLayer = _root.Transform;
-        var pageCanvasObject = new SceneObject("advert page", _root.Transform);
+        // A root of its own: a canvas nested in another is drawn in its parent's child order, so under the banner
+        // canvas the banners placed later would lie over the page and take its clicks.
+        var pageCanvasObject = new SceneObject("advert page");
+        _engine.KeepAcrossLoads(pageCanvasObject);
         var pages = pageCanvasObject.AddComponent<Canvas>();
         pages.SortOrder = PageSortOrder;
         _pageLayer = pageCanvasObject.Transform;

@@ -1,0 +1,37 @@
+using System.Numerics;
+using MutantSiege.Platform;
+using Xunit;
+
+namespace MutantSiege.Platform.Tests.Ads;
+
+/// <summary>How the adverts stand on the screen against each other.</summary>
+public class AdDisplayViewTests
+{
+    [Theory]
+    [InlineData(BannerPlacement.Bottom)]
+    [InlineData(BannerPlacement.Top)]
+    public void A_full_screen_advert_covers_a_banner_shown_before_it(BannerPlacement placement)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
+        var host = new HeadlessHost(engine);
+        engine.Screen.SetSize(1280, 720);
+        var display = AdDisplay.Of(engine);
+        var banner = display.CreateBanner("network", new AdCreative { Headline = "banner" }, isTest: true, width: 0f);
+        display.PlaceBanner(banner, placement, 0f);
+        host.RunFrames(2);
+        var ui = UiSystem.Of(engine);
+        ui.Layout();
+        var inBanner = new Vector2(640f, placement == BannerPlacement.Bottom ? 720f - AdBanner.Height / 2f : AdBanner.Height / 2f);
+        Assert.NotNull(ui.ButtonAt(inBanner));
+
+        display.Show(new AdPage("network", AdFormat.Video, new AdCreative { Headline = "page" }, true, 10f, 5f));
+        host.RunFrames(3);
+        ui.Layout();
+
+        // The page lies over the banner: a click there must not reach the banner underneath.
+        Assert.NotNull(ui.RaycastGraphic(inBanner));
+        Assert.False(ui.ButtonAt(inBanner) is { } hit && IsBanner(hit));
+    }
+
+    private static bool IsBanner(Button b) => b.Owner.Name.StartsWith("banner", StringComparison.Ordinal);
+}
