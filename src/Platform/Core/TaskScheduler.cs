@@ -53,7 +53,12 @@ public sealed class TaskScheduler
 
     internal void Delay(Component owner, Action operation, float seconds)
     {
-        if (!owner.EffectiveEnabled) return;
+        // Said out loud: a call asked for from a creation step, before the component is enabled, is easy to miss.
+        if (!owner.EffectiveEnabled)
+        {
+            _engine.Log.Warning($"delayed call not made: {owner} is not active and enabled");
+            return;
+        }
         if (_delayCount == _delays.Length) Array.Resize(ref _delays, _delays.Length * 2);
         _delays[_delayCount++] = new DelayedCall { Owner = owner, Operation = operation, Due = _engine.Clock.GameTimeExact + seconds };
         owner.DelayedCallCount++;

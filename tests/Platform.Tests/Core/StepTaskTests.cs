@@ -252,6 +252,19 @@ public sealed class StepTaskTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
     }
 
+    [Fact]
+    public void A_delayed_call_asked_of_an_inactive_owner_is_not_made_and_says_so()
+    {
+        _owner.Enabled = false;
+        using var log = _t.Engine.Log.Capture();
+        int calls = 0;
+        _owner.Invoke(() => calls++, 0f);
+        _owner.Enabled = true;
+        _t.Frames(3);
+        Assert.Equal(0, calls);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("delayed call not made"));
+    }
+
     [Theory]
     [InlineData(0.5f, 30)]
     [InlineData(1f, 60)]
