@@ -8,7 +8,7 @@ namespace MutantSiege.Bench;
 /// <summary>
 /// Frames per second of a hundred composed mutants at 1280×720 through the engine and its renderer, against a bare
 /// Raylib loop that draws the same meshes with no engine. Each side runs in its own process, alternately, with vsync
-/// off; run it under Xvfb (or on a desktop). Options: frames per run (200) and rounds (2).
+/// off; run it under Xvfb (or on a desktop). Options: frames per run (150) and rounds (2).
 /// </summary>
 internal static class RenderBench
 {
@@ -28,7 +28,7 @@ internal static class RenderBench
                 Console.WriteLine("alloc " + string.Join(' ', _allocations.Skip(Warmup).Select(a => a.ToString(CultureInfo.InvariantCulture))));
             return 0;
         }
-        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 150;
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var engine = new List<double>();
         var shadowed = new List<double>();
@@ -66,8 +66,8 @@ internal static class RenderBench
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
         // Software GL (Xvfb) spreads each frame over every core by default, and on a shared machine that measures
-        // the neighbours' load; one rasterizer thread keeps the two sides comparable. Set LP_NUM_THREADS to override.
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) psi.Environment["LP_NUM_THREADS"] = "1";
+        // the neighbours' load; a few rasterizer threads keep the two sides comparable. LP_NUM_THREADS overrides it.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) psi.Environment["LP_NUM_THREADS"] = "4";
         // Under `dotnet Bench.dll` the process is dotnet itself: pass the assembly on.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
         foreach (var a in new[] { "render", side, frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);

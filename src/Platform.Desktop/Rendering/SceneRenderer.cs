@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private uint _shadowColour;
     private Matrix4x4 _lightViewProj;
     private bool _shadowReady;
+    private bool _cullToShadows;
+    private Vector3 _shadowFocus;
     private int _litViewProj, _litToSun, _litSunColor, _litSky, _litGround, _litFogColor, _litFogRange, _litCamera, _litPattern;
     private int _pViewProj, _pCamera, _pRight, _pUp, _pFogColor, _pFogRange, _pAdditive;
 
@@ -162,8 +164,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         ExtractPlanes(viewProj);
         BeginCollect();
         var light = SceneLighting.Current(engine);
-        // Shadow casters just outside the view still throw shadows into it: the shadow pass sees them all.
-        CollectScene(engine, camera.cullingMask, cull: _shadowFbo == 0);
+        // Casters just outside the view still throw shadows into it: with shadows, what stands in the shadowed
+        // square is kept as well as what the camera sees.
+        _shadowFocus = ShadowFocus(eye, t.Forward);
+        _cullToShadows = _shadowFbo != 0 && light.sunIntensity > 0f;
+        CollectScene(engine, camera.cullingMask, cull: true);
         CollectParticles(engine);
         _shadowReady = _shadowFbo != 0 && light.sunIntensity > 0f && RenderShadowMap(eye, t.Forward, light, width, height);
         Render(viewProj, eye, t.Right, t.Up, light, cullFront: false);
@@ -385,10 +390,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (light.sunDirection.LengthSquared() < 1e-8f) return false;
         Vector3 sun = Vector3.Normalize(light.sunDirection);
         float range = ShadowRange;
-        Vector3 flat = new(forward.X, 0f, forward.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        Vector3 focus = eye + flat * (range * 0.6f);
-        focus.Y = MathF.Min(eye.Y, 2f);
+        Vector3 focus = ShadowFocus(eye, forward);
         Vector3 up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         float depth = range * 4f;
         Matrix4x4 lightView = Matrix4x4.CreateLookAt(focus - sun * depth * 0.5f, focus, up);
@@ -563,12 +565,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The middle of the shadowed square: on the ground ahead of the eye, where most of the view is.</summary>
+    private Vector3 ShadowFocus(Vector3 eye, Vector3 forward)
+    {
+        Vector3 flat = new(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        Vector3 focus = eye + flat * (ShadowRange * 0.6f);
+        focus.Y = MathF.Min(eye.Y, 2f);
+        return focus;
+    }
+
     private bool Visible(in Matrix4x4 world, float radius)
     {
-        var centre = world.Translation;
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        if (_cullToShadows)
+        {
+            // Anything in the shadowed square may throw a shadow into view; leave it to the card to clip.
+            var c = world.Translation;
+            float dx = c.X - _shadowFocus.X, dz = c.Z - _shadowFocus.Z;
+            float reach = ShadowRange * 1.45f + radius * MaxScale(world);
+            if (dx * dx + dz * dz <= reach * reach) return true;
+        }
+        return InFrustum(world, radius);
+    }
+
+    private static float MaxScale(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float r = radius * scale;
+
+    private bool InFrustum(in Matrix4x4 world, float radius)
+    {
+        var centre = world.Translation;
+        float r = radius * MaxScale(world);
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
