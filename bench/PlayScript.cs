@@ -54,7 +54,7 @@ public static class PlayScript
                         if (!playShot && !advert && autoplay.Target != null && now > 1.5f)
                         {
                             playShot = true;
-                            Shot("play.png");
+                            Shot("level-play.png");
                         }
                         if (manager.isLevelClaar)
                         {
@@ -68,7 +68,7 @@ public static class PlayScript
                         if (now - since > 2.8f && !successShot)
                         {
                             successShot = true;
-                            Shot("success.png");
+                            Shot("level-success.png");
                         }
                         if (engine.Prefs.GetInt("SelectedLevel", 0) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
                         break;
@@ -76,7 +76,7 @@ public static class PlayScript
                         if (!playShot && !advert && autoplay.Target != null)
                         {
                             playShot = true;
-                            Shot("play.png");
+                            Shot("level-play.png");
                         }
                         levelOneKills = manager.KillCount;
                         if (levelOneKills >= 1)
@@ -89,7 +89,7 @@ public static class PlayScript
                         if (!attackShot && IsStruck(manager))
                         {
                             attackShot = true;
-                            Shot("attack.png");
+                            Shot("level-attack.png");
                         }
                         if (manager.GameOverPanel is { ActiveInHierarchy: true })
                         {
@@ -100,7 +100,7 @@ public static class PlayScript
                     case Step.Dead:
                         if (now - since > 1.5f)
                         {
-                            Shot("gameover.png");
+                            Shot("level-gameover.png");
                             step = Step.Done;
                             since = now;
                         }

@@ -54,8 +54,9 @@ public class HudReadouts : Component
         if (manager != null && killsTxt != null && manager.KillCount != shownKills)
         {
             shownKills = manager.KillCount;
+            // The win is checked at a kill, so even a target of 0 (the first level) takes one.
             killsTxt.Text = manager.IsLevelMode
-                ? NumberText(shownKills) + " / " + NumberText(manager.KillTarget)
+                ? NumberText(shownKills) + " / " + NumberText(Math.Max(1, manager.KillTarget))
                 : NumberText(shownKills);
         }
     }

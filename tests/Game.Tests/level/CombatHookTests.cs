@@ -53,3 +53,34 @@ public class CombatHookTests
         Assert.Null(ControllerHooks.Of(f.Engine).WeaponHit);
     }
 }
+
+public class EdgeClimbTriggerActivateTests
+{
+    [Fact]
+    public void Anything_walking_in_switches_the_climb_on_for_good()
+    {
+        using var f = new PlayFixture().Open().Start();
+        var climb = new SceneObject("climb");
+        var climbBox = climb.AddComponent<BoxCollider>();
+        climbBox.IsTrigger = true;
+        climbBox.Enabled = false;
+        var approach = new SceneObject("approach");
+        approach.Transform.Position = new System.Numerics.Vector3(50f, 1f, 50f);
+        var box = approach.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new System.Numerics.Vector3(4f, 2f, 4f);
+        approach.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = climbBox;
+        var walker = new SceneObject("crate");
+        walker.Transform.Position = new System.Numerics.Vector3(60f, 1f, 50f);
+        walker.AddComponent<SphereCollider>().Radius = 0.4f;
+        walker.AddComponent<Rigidbody>().IsKinematic = true;
+        f.Host.RunFrames(3);
+        Assert.False(climbBox.Enabled);
+        walker.Transform.Position = new System.Numerics.Vector3(50f, 1f, 50f);
+        f.Host.RunFrames(3);
+        Assert.True(climbBox.Enabled);
+        walker.Transform.Position = new System.Numerics.Vector3(60f, 1f, 50f);
+        f.Host.RunFrames(3);
+        Assert.True(climbBox.Enabled);
+    }
+}
