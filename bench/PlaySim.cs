@@ -29,24 +29,32 @@ public static class PlaySim
             int kills = LevelManager.Instance!.KillCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
-            // Frames with a kill, a spawn or a revival clone or re-enable a mutant and start tasks, and each blow on
-            // the player starts a health bar task; the frames with none of these show the steady cost of a frame.
+            // Frames with a kill, a spawn or a revival clone or re-enable a mutant and start tasks, each blow on the
+            // player starts a health bar task, and a save writes the records; the frames with none of these show the
+            // steady cost of a frame.
+            int saves = 0;
+            engine.Log.Written += (_, text) => { if (text == "data_Saved") saves++; };
             long steadyBytes = 0;
-            int steadyFrames = 0;
+            int steadyFrames = 0, allocatingFrames = 0;
+            long biggest = 0;
             var manager = LevelManager.Instance!;
             for (int i = 0; i < frames; i++)
             {
                 int killsBefore = manager.KillCount;
                 float blowBefore = player.LastDamageTime;
                 int mutantsBefore = engine.CountOf<Mutent>();
+                int savesBefore = saves;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
                 times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
-                if (manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore)
+                if (manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore)
                 {
-                    steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    steadyBytes += bytes;
                     steadyFrames++;
+                    if (bytes > 0) allocatingFrames++;
+                    biggest = Math.Max(biggest, bytes);
                 }
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -56,7 +64,7 @@ public static class PlaySim
             double median = PlayBench.Percentile(times, 0.5);
             double p99 = PlayBench.Percentile(times, 0.99);
             if (crowd == 500) p99At500 = p99;
-            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival or blow), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
             PlayBench.Cleanup(engine, dir);
         }
         Console.WriteLine($"play-sim: p99 at 500 = {p99At500:0.00} ms");
