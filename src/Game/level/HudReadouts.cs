@@ -8,6 +8,9 @@ public class HudReadouts : Component
     public TextGraphic? reserveTxt;
     public TextGraphic? weaponNameTxt;
     public TextGraphic? killsTxt;
+
+    /// <summary>The game-over panel's line: how many the player took down.</summary>
+    public TextGraphic? summaryTxt;
     public PlayerWeaponSet? weapons;
 
     private int shownClip = -1;
@@ -58,6 +61,8 @@ public class HudReadouts : Component
             killsTxt.Text = manager.IsLevelMode
                 ? NumberText(shownKills) + " / " + NumberText(Math.Max(1, manager.KillTarget))
                 : NumberText(shownKills);
+            if (summaryTxt != null)
+                summaryTxt.Text = shownKills == 0 ? "The horde got you." : shownKills == 1 ? "You took one of them with you." : "You took " + NumberText(shownKills) + " of them with you.";
         }
     }
 }

@@ -55,6 +55,7 @@ public static class PlayHud
         b.PausePanel = BuildPausePanel(panels, manager);
         b.GameOverPanel = BuildGameOverPanel(panels, manager, b);
         b.SuccessPanel = BuildSuccessPanel(panels, manager, b);
+        b.Readouts.summaryTxt = b.GameOverKills;
         return b;
     }
 

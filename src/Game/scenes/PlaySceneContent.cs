@@ -38,6 +38,7 @@ public static class PlaySceneContent
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
 
+        managerObject.AddComponent<PlaySounds>();
         var music = managerObject.AddComponent<AudioSource>();
         music.sound = SoundId.AmbientMusic;
         music.channel = AudioChannel.Music;
