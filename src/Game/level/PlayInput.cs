@@ -10,24 +10,46 @@ public class PlayInput : Component
     public VkCustomization.SelectWeapon? carousel;
 
     private FirstPersonLook? look;
+    private UiSystem? ui;
+    private Action<Button>? clicked;
+
+    protected override void OnEnabled()
+    {
+        ui = UiSystem.Of(Engine);
+        clicked ??= _ => FollowPanels();
+        ui.ButtonClicked += clicked;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (ui != null) ui.ButtonClicked -= clicked;
+        ui = null;
+    }
 
     protected override void OnStart()
     {
         look = LevelManager.Instance?.FpsPlayer?.GetComponent<FirstPersonLook>();
     }
 
+    // Run at the click itself as well as every frame: the look takes an Escape that reaches it with the cursor
+    // still locked as the player freeing the cursor, and would then keep it free after the resume.
+    private bool FollowPanels()
+    {
+        var manager = LevelManager.Instance;
+        if (manager == null) return false;
+        bool panelUp = IsUp(manager.GamePausePanel) || IsUp(manager.GameOverPanel) || IsUp(manager.SccessPanel);
+        if (look != null) look.CursorFree = panelUp;
+        if (panelUp && Engine.Input.CursorLocked) Engine.Input.UnlockCursor();
+        return panelUp;
+    }
+
     protected override void OnUpdate()
     {
         var manager = LevelManager.Instance;
         if (manager == null) return;
-        bool panelUp = IsUp(manager.GamePausePanel) || IsUp(manager.GameOverPanel) || IsUp(manager.SccessPanel);
-        if (look != null) look.CursorFree = panelUp;
+        bool panelUp = FollowPanels();
         var input = Engine.Input;
-        if (panelUp)
-        {
-            if (input.CursorLocked) input.UnlockCursor();
-        }
-        else if (carousel != null)
+        if (!panelUp && carousel != null)
         {
             if (input.MouseWheel > 0f) carousel.RightBtnClick();
             else if (input.MouseWheel < 0f) carousel.LeftBtnClick();

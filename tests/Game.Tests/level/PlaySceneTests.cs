@@ -119,3 +119,50 @@ public class EndlessAmmoTests
         }
     }
 }
+
+public class PlayControlsTests
+{
+    private static void Press(PlaySceneRun run, Key key)
+    {
+        run.Host.Frame(i => i.SetKey(key, true));
+        run.Host.Frame(i => i.SetKey(key, false));
+    }
+
+    [Fact]
+    public void Escape_pauses_with_the_cursor_free_and_resumes_with_it_locked_again()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "3");
+        run.Host.RunFrames(5);
+        Assert.True(run.Engine.Input.CursorLocked);
+        Press(run, Key.Escape);
+        Assert.True(run.Manager.GamePausePanel!.ActiveSelf);
+        Assert.Equal(0f, run.Engine.Clock.TimeScale);
+        Assert.False(run.Engine.Input.CursorLocked);
+        Press(run, Key.Escape);
+        run.Host.RunFrames(2);
+        Assert.False(run.Manager.GamePausePanel.ActiveSelf);
+        Assert.Equal(1f, run.Engine.Clock.TimeScale);
+        Assert.True(run.Engine.Input.CursorLocked);
+    }
+
+    [Fact]
+    public void Q_E_and_the_wheel_turn_the_carousel_and_only_the_carousel_switches_guns()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "3");
+        run.Host.RunFrames(5);
+        var carousel = Objects.FindFirst<VkCustomization.SelectWeapon>()!;
+        var weapons = run.Manager.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
+        // A new player owns the pistol and the submachine gun is for sale: one tile.
+        int tiles = carousel.WeaponParent!.Transform.ChildCount;
+        Assert.True(tiles >= 1);
+        int drawn = weapons.TargetIndex;
+        Press(run, Key.E);
+        Assert.Equal(tiles > 1 ? 1 : 0, carousel.Count);
+        run.Host.Frame(i => i.MouseWheel = -1f);
+        Assert.Equal(0, carousel.Count);
+        Press(run, Key.Q);
+        Assert.Equal(tiles - 1, carousel.Count);
+        Assert.Equal(int.Parse(carousel.WeaponParent.Transform.GetChild(carousel.Count).Owner.Name), weapons.TargetIndex);
+        Assert.True(tiles > 1 || weapons.TargetIndex == drawn);
+    }
+}
