@@ -280,14 +280,14 @@ public static class QaTour
     }
 
     // A full-screen advert (interstitial or video): picture it, then close it with its own close button.
-    private static IEnumerable<bool> AdvertsAway(Engine engine, DesktopHost host, string folder, string name)
+    private static IEnumerable<bool> AdvertsAway(Engine engine, DesktopHost host, string folder, string name, bool watch = false)
     {
         var ads = AdDisplay.Of(engine);
         foreach (var f in Seconds(engine, 0.5f)) yield return f;
         if (!ads.IsShowingPage) yield break;
         foreach (var f in Seconds(engine, 1f)) yield return f;
         foreach (var f in Shot(host, folder, name)) yield return f;
-        foreach (var f in Until(engine, () => ads.Page is { CanExit: true } || !ads.IsShowingPage, 40f, "advert closable")) yield return f;
+        foreach (var f in Until(engine, () => !ads.IsShowingPage || (watch ? ads.Page!.ReachedEnd : ads.Page!.CanExit), 60f, "advert closable")) yield return f;
         if (ads.IsShowingPage) ads.Exit();
         foreach (var f in Seconds(engine, 0.5f)) yield return f;
     }
@@ -300,13 +300,33 @@ public static class QaTour
         foreach (var f in AdvertsAway(engine, host, folder, "open-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Shot(host, folder, "open-start")) yield return f;
+        // The play screen's coin video, by its key (the cursor is locked in play), closed with its own close button.
+        var manager = LevelManager.Instance!;
+        var gun = manager.FpsPlayer!.GetComponent<FpsPlayer>()!.weaponSet?.CurrentWeapon;
+        int coins = manager.money, rounds = gun?.clipRounds ?? -1;
+        var ads = AdDisplay.Of(engine);
+        foreach (var f in Until(engine, () => manager.moneyVideoAdBtn is { ActiveInHierarchy: true }, 30f, "the coin video button")) yield return f;
+        foreach (var f in Press(driver, Key.M)) yield return f;
+        foreach (var f in Until(engine, () => ads.Page is { ReachedEnd: true }, 60f, "the coin video's end")) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        foreach (var f in Shot(host, folder, "open-coin-video-end")) yield return f;
+        foreach (var f in ClickAt(driver, new Vector2(1234f, 42f))) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"coin video: advert still up {ads.IsShowingPage}, money {coins} -> {manager.money}, rounds {rounds} -> {gun?.clipRounds ?? -1}, paused {manager.GamePausePanel?.ActiveInHierarchy}, cursor locked {engine.Input.CursorLocked}");
+        foreach (var f in Shot(host, folder, "open-after-coin-video")) yield return f;
         var autoplay = Autoplay.Install(engine);
         autoplay.PanelPause = 1000f;
-        foreach (var f in Until(engine, () => LevelManager.Instance!.KillCount >= 6, 240f, "six kills")) yield return f;
-        foreach (var f in Press(driver, Key.F3)) yield return f;
-        foreach (var f in Shot(host, folder, "open-fight")) yield return f;
-        autoplay.HoldFire = true;
-        foreach (var f in Until(engine, () => LevelManager.Instance?.GameOverPanel is { ActiveInHierarchy: true }, 240f, "open mode death")) yield return f;
+        bool fightShot = false;
+        foreach (var f in Until(engine, () =>
+        {
+            var m = LevelManager.Instance!;
+            if (!fightShot && m.KillCount >= 2 && autoplay.Target != null)
+            {
+                fightShot = true;
+                host.ScreenshotRequest = Path.Combine(folder, "qa-open-fight.png");
+            }
+            return m.GameOverPanel is { ActiveInHierarchy: true };
+        }, 600f, "open mode death")) yield return f;
         foreach (var f in Seconds(engine, 2f)) yield return f;
         Say($"open mode over after {LevelManager.Instance!.KillCount} kills, money {engine.Prefs.GetInt("money", -1)}");
         foreach (var f in Shot(host, folder, "open-gameover")) yield return f;
@@ -321,18 +341,38 @@ public static class QaTour
         foreach (var f in AdvertsAway(engine, host, folder, "store-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Shot(host, folder, "store")) yield return f;
-        // Videos until the submachine gun is affordable.
-        for (int i = 0; i < 20 && StoreMoney(engine) < 1500; i++)
+        // Two videos watched to the end, each worth 100 coins.
+        for (int i = 0; i < 2; i++)
         {
+            int before = StoreMoney(engine);
             foreach (var f in Click(engine, driver, "WATCH VIDEO")) yield return f;
-            foreach (var f in AdvertsAway(engine, host, folder, i == 0 ? "store-video" : "store-video-again")) yield return f;
-            foreach (var f in Seconds(engine, 0.5f)) yield return f;
+            foreach (var f in AdvertsAway(engine, host, folder, i == 0 ? "store-video" : "store-video-again", watch: true)) yield return f;
+            foreach (var f in Seconds(engine, 1f)) yield return f;
+            Say($"store video watched: money {before} -> {StoreMoney(engine)}");
         }
-        Say($"store money {StoreMoney(engine)}");
         foreach (var f in Shot(host, folder, "store-rich")) yield return f;
+        // The submachine gun, if the coins reach.
+        int money = StoreMoney(engine);
         foreach (var f in Click(engine, driver, "BUY")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        Say($"buy: money {money} -> {StoreMoney(engine)}");
         foreach (var f in Shot(host, folder, "store-bought")) yield return f;
+        // An upgrade: of the gun just bought, or else of the pistol one to the left.
+        if (FindLabel(engine, "UPGRADE") == null)
+        {
+            foreach (var f in ClickAt(driver, new Vector2(78f, 320f))) yield return f;
+            foreach (var f in Seconds(engine, 1.5f)) yield return f;
+            foreach (var f in Shot(host, folder, "store-pistol")) yield return f;
+        }
+        money = StoreMoney(engine);
+        if (FindLabel(engine, "UPGRADE") != null)
+        {
+            foreach (var f in Click(engine, driver, "UPGRADE")) yield return f;
+            foreach (var f in Seconds(engine, 1.5f)) yield return f;
+            Say($"upgrade: money {money} -> {StoreMoney(engine)}");
+            foreach (var f in Shot(host, folder, "store-upgraded")) yield return f;
+            if (FindLabel(engine, "OK") != null) foreach (var f in Click(engine, driver, "OK")) yield return f;
+        }
         foreach (var f in Press(driver, Key.Escape)) yield return f;
         foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "store-back-ad")) yield return f;
@@ -343,10 +383,12 @@ public static class QaTour
         foreach (var f in AdvertsAway(engine, host, folder, "store-play-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         var weapons = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!.weaponSet;
-        Say($"gun in hand {weapons?.CurrentWeapon?.Owner.Name}");
+        var held = weapons?.CurrentWeapon;
+        Say($"gun in hand {held?.Owner.Name}, clip {held?.clipRounds}/{held?.clipCapacity}, reserve {held?.reserveAmmo}, damage {held?.damagePerShot}, between shots {held?.timeBetweenShots}");
         foreach (var f in Press(driver, Key.E)) yield return f;
         foreach (var f in Seconds(engine, 1f)) yield return f;
-        Say($"after E, gun in hand {weapons?.CurrentWeapon?.Owner.Name}, clip {weapons?.CurrentWeapon?.clipRounds}");
+        var w = weapons?.CurrentWeapon;
+        Say($"after E, gun in hand {w?.Owner.Name}, clip {w?.clipRounds}/{w?.clipCapacity}, reserve {w?.reserveAmmo}, damage {w?.damagePerShot}, between shots {w?.timeBetweenShots}");
         foreach (var f in Shot(host, folder, "play-new-gun")) yield return f;
         foreach (var f in Press(driver, Key.Q)) yield return f;
         foreach (var f in Seconds(engine, 1f)) yield return f;
