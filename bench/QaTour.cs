@@ -236,10 +236,35 @@ public static class QaTour
         foreach (var f in Shot(host, folder, "level2-resumed")) yield return f;
         int after = weapons?.CurrentWeapon?.clipRounds ?? -1;
         Say($"after resume: rounds {before} -> {after}");
-        // Die: walk into them without firing.
+        // Pause again and resume with the mouse on RESUME: no shot, and the look takes the cursor back.
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        before = weapons?.CurrentWeapon?.clipRounds ?? -1;
+        foreach (var f in Click(engine, driver, "RESUME")) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        Say($"resumed by the button: rounds {before} -> {weapons?.CurrentWeapon?.clipRounds ?? -1}, cursor locked {engine.Input.CursorLocked}, time scale {engine.Clock.TimeScale}");
+        // Die: walk into them without firing; on the way, the health video once the player is hurt.
+        var player = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!;
         var autoplay = Autoplay.Install(engine);
         autoplay.PanelPause = 1000f;
         autoplay.HoldFire = true;
+        foreach (var f in Until(engine, () => player.hitPoints < 60f || player.IsDead, 240f, "the player hurt")) yield return f;
+        var ads = AdDisplay.Of(engine);
+        if (!player.IsDead && LevelManager.Instance!.VideoAdBtn is { ActiveInHierarchy: true })
+        {
+            autoplay.Uninstall();
+            float hurt = player.hitPoints;
+            foreach (var f in Press(driver, Key.V)) yield return f;
+            foreach (var f in Until(engine, () => ads.Page is { ReachedEnd: true } || !ads.IsShowingPage, 60f, "the health video's end")) yield return f;
+            float during = player.hitPoints;
+            foreach (var f in ClickAt(driver, new Vector2(1234f, 42f))) yield return f;
+            foreach (var f in Seconds(engine, 1f)) yield return f;
+            Say($"health video: hit points {hurt} -> {during} during the advert -> {player.hitPoints} after, advert up {ads.IsShowingPage}");
+            foreach (var f in Shot(host, folder, "level2-after-health-video")) yield return f;
+            autoplay = Autoplay.Install(engine);
+            autoplay.PanelPause = 1000f;
+            autoplay.HoldFire = true;
+        }
         foreach (var f in Until(engine, () => LevelManager.Instance?.GameOverPanel is { ActiveInHierarchy: true }, 240f, "game over")) yield return f;
         foreach (var f in Seconds(engine, 2f)) yield return f;
         foreach (var f in Shot(host, folder, "level2-gameover")) yield return f;
@@ -316,6 +341,7 @@ public static class QaTour
         foreach (var f in Shot(host, folder, "open-after-coin-video")) yield return f;
         var autoplay = Autoplay.Install(engine);
         autoplay.PanelPause = 1000f;
+        host.ShowFps = true;
         bool fightShot = false;
         foreach (var f in Until(engine, () =>
         {

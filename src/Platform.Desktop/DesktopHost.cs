@@ -12,7 +12,6 @@ public sealed class DesktopHost
 {
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
-    private bool _showFps;
     private readonly FrameCounter _fps = new();
 
     public DesktopHost(Engine engine, LaunchOptions options)
@@ -31,6 +30,9 @@ public sealed class DesktopHost
 
     /// <summary>A picture to take of the next drawn frame, for scripted runs; cleared once taken.</summary>
     public string? ScreenshotRequest { get; set; }
+
+    /// <summary>The frame counter in the corner (F3); scripted runs set it to picture it.</summary>
+    public bool ShowFps { get; set; }
 
     /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
     public bool VSync { get; init; } = true;
@@ -74,7 +76,7 @@ public sealed class DesktopHost
                 bool last = _options.Frames is int n && frame + 1 >= n;
                 Raylib.BeginDrawing();
                 DrawFrame();
-                if (_showFps) _fps.Draw(Scene.LastDrawCalls, Scene.LastInstances);
+                if (ShowFps) _fps.Draw(Scene.LastDrawCalls, Scene.LastInstances);
                 if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
                 if (ScreenshotRequest is string requested)
                 {
@@ -131,7 +133,7 @@ public sealed class DesktopHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
     }
 
     private void SaveScreenshot(string path)
