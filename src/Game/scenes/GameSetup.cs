@@ -26,11 +26,11 @@ public static class GameSetup
             engine.Scenes.LoadNow(HomeScene);
             AdManagerObject.KeepFromHome();
             // The home screen's start would write open mode; a level button writes level mode and the level.
-            engine.Prefs.SetInt("isLevelSelection", 0);
+            engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.OpenMode);
             if (options.Level is int level)
             {
-                engine.Prefs.SetInt("isLevelSelection", 1);
-                engine.Prefs.SetInt("SelectedLevel", level);
+                engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
+                engine.Prefs.SetInt(ProgressKeys.SelectedLevel, level);
             }
         }
         engine.Scenes.LoadNow(options.Scene);
