@@ -9,13 +9,13 @@ public static class MutantTemplates
 {
     private sealed record Look(
         string Name, int Health, float Height, float Width, float ArmLength, float Hunch,
-        Material Skin, Material Eyes, float WalkLength, bool Spikes);
+        Material Skin, Material Eyes, float WalkLength, bool Spikes, float Tempo);
 
     private static readonly Look[] Looks =
     {
-        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false),
-        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false),
-        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true),
+        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
+        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
+        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
     };
 
     // One state machine per kind, shared by its clones.
@@ -66,6 +66,8 @@ public static class MutantTemplates
             Controllers[look.Name] = controller;
         }
         animator.controller = controller;
+        // The lean one moves and strikes quicker, the heavy one slower: the blows come as often as the clips play.
+        animator.speed = look.Tempo;
 
         BuildHealthBar(root, look.Height + 0.35f);
         mutent.particle = BuildAura(root, look);
