@@ -71,6 +71,27 @@ public class PlaySceneTests
     }
 
     [Fact]
+    public void Scene_3_alone_plays_open_mode_as_after_the_home_screen_whatever_was_chosen_before()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ms-start-" + Guid.NewGuid().ToString("N"));
+        using (var first = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false }))
+        {
+            first.Prefs.SetInt("isLevelSelection", 1);
+            first.Prefs.SetInt("SelectedLevel", 6);
+        }
+        using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 3 });
+        var host = new HeadlessHost(engine);
+        GameSetup.Register(engine);
+        GameSetup.Start(engine, LaunchOptions.Parse(new[] { "--scene", "3" }));
+        host.Frame();
+        Assert.False(LevelManager.Instance!.IsLevelMode);
+        Assert.Equal(6, engine.Prefs.GetInt("SelectedLevel", 0));
+        Assert.Equal(1, engine.Prefs.GetInt("gameLvl", 0));
+        engine.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void Open_mode_on_autoplay_runs_a_minute_without_an_error()
     {
         using var run = new PlaySceneRun("--scene", "3", "--autoplay");
