@@ -1,6 +1,6 @@
 using MutantSiege.Platform;
 
-/// <summary>Registers the game's four scenes with an engine and opens the first one.</summary>
+/// <summary>Registers the game's four scenes with an engine and opens the one the command line asks for.</summary>
 public static class GameSetup
 {
     public const int HomeScene = 0;
@@ -35,11 +35,5 @@ public static class GameSetup
         }
         engine.Scenes.LoadNow(options.Scene);
         if (options.Autoplay && options.Scene == PlayScene) Autoplay.Install(engine);
-    }
-
-    private static IEnumerable<float> PlaceholderScene(Scene scene)
-    {
-        _ = new SceneObject(scene.Name);
-        yield return 1f;
     }
 }
