@@ -116,6 +116,12 @@ public sealed class AdDisplay
     private bool _changingCursor;
     private bool _firstFrameOfPage;
 
+    // Keys and pad buttons down while the last page was up: still withheld after it closes until they are let go,
+    // so the key that closed it does not arrive in the game as a fresh press (Escape would pause the play).
+    private readonly bool[] _heldKeys = new bool[(int)Key.Count];
+    private readonly bool[] _heldPad = new bool[(int)GamepadButton.Count];
+    private bool _anyHeld;
+
     private readonly AdDisplayView _view;
 
     private AdDisplay(Engine engine)
@@ -218,6 +224,10 @@ public sealed class AdDisplay
                 Leave(page, byBack: false);
             }
         }
+        else if (_anyHeld)
+        {
+            WithholdHeld();
+        }
         if (Page == null && _waiting.Count > 0) Open(_waiting.Dequeue());
     }
 
@@ -281,11 +291,54 @@ public sealed class AdDisplay
     private void WithholdInput()
     {
         var input = _engine.Input;
-        for (int k = 0; k < (int)Key.Count; k++) input.SetKey((Key)k, false);
-        for (int b = 0; b < (int)GamepadButton.Count; b++) input.SetGamepadButton((GamepadButton)b, false);
+        for (int k = 0; k < (int)Key.Count; k++)
+        {
+            _heldKeys[k] = input.IsDown((Key)k);
+            _anyHeld |= _heldKeys[k];
+            input.SetKey((Key)k, false);
+        }
+        for (int b = 0; b < (int)GamepadButton.Count; b++)
+        {
+            _heldPad[b] = input.IsDown((GamepadButton)b);
+            _anyHeld |= _heldPad[b];
+            input.SetGamepadButton((GamepadButton)b, false);
+        }
         for (int a = 0; a < (int)GamepadAxis.Count; a++) input.SetAxis((GamepadAxis)a, 0f);
         input.MouseDelta = System.Numerics.Vector2.Zero;
         input.MouseWheel = 0f;
+    }
+
+    private void WithholdHeld()
+    {
+        var input = _engine.Input;
+        bool any = false;
+        for (int k = 0; k < _heldKeys.Length; k++)
+        {
+            if (!_heldKeys[k]) continue;
+            if (input.IsDown((Key)k))
+            {
+                input.SetKey((Key)k, false);
+                any = true;
+            }
+            else
+            {
+                _heldKeys[k] = false;
+            }
+        }
+        for (int b = 0; b < _heldPad.Length; b++)
+        {
+            if (!_heldPad[b]) continue;
+            if (input.IsDown((GamepadButton)b))
+            {
+                input.SetGamepadButton((GamepadButton)b, false);
+                any = true;
+            }
+            else
+            {
+                _heldPad[b] = false;
+            }
+        }
+        _anyHeld = any;
     }
 
     // ---------------------------------------------------------------- pause and cursor

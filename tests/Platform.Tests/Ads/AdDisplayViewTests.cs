@@ -33,5 +33,30 @@ public class AdDisplayViewTests
         Assert.False(ui.ButtonAt(inBanner) is { } hit && IsBanner(hit));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void The_key_that_closes_an_advert_does_not_reach_the_game_while_it_is_still_held(Key key)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
+        var host = new HeadlessHost(engine);
+        engine.Screen.SetSize(1280, 720);
+        var canvas = Ui.Canvas("play");
+        int presses = 0;
+        var pause = Ui.Button("pause", canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(60f, 60f), null, Color.White, () => presses++);
+        pause.Shortcut = key;
+        var display = AdDisplay.Of(engine);
+        display.Show(new AdPage("network", AdFormat.Interstitial, new AdCreative { Headline = "page" }, true, 0.5f, 0.5f));
+        Assert.True(host.RunUntil(() => display.Page is { CanExit: true }, 200));
+
+        // Held for several frames, as a hand holds a key: the first frame closes the page, the rest are not presses.
+        host.RunFrames(6, i => i.SetKey(key, true));
+        Assert.Null(display.Page);
+        Assert.Equal(0, presses);
+        host.Frame(i => i.SetKey(key, false));
+        host.Frame(i => i.SetKey(key, true));
+        Assert.Equal(1, presses);
+    }
+
     private static bool IsBanner(Button b) => b.Owner.Name.StartsWith("banner", StringComparison.Ordinal);
 }
