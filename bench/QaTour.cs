@@ -53,8 +53,10 @@ public static class QaTour
         IEnumerator<bool>? script = null;
         host.Run(() =>
         {
-            GameSetup.Start(engine, options);
+            // First of the frame's systems, as the devices are read before the frame: the advert display takes
+            // its keys at the frame's start and withholds them from the game.
             engine.AddSystem(FramePhase.FrameStart, () => driver.Apply(engine));
+            GameSetup.Start(engine, options);
             var steps = tour switch
             {
                 "levels" => Levels(engine, host, driver, folder),
@@ -339,6 +341,19 @@ public static class QaTour
         foreach (var f in Seconds(engine, 1f)) yield return f;
         Say($"coin video: advert still up {ads.IsShowingPage}, money {coins} -> {manager.money}, rounds {rounds} -> {gun?.clipRounds ?? -1}, paused {manager.GamePausePanel?.ActiveInHierarchy}, cursor locked {engine.Input.CursorLocked}");
         foreach (var f in Shot(host, folder, "open-after-coin-video")) yield return f;
+        // Escape over a video: early, where it cannot close it, then at its end, where it closes it.
+        foreach (var f in Until(engine, () => manager.moneyVideoAdBtn is { ActiveInHierarchy: true }, 60f, "the coin video button again")) yield return f;
+        foreach (var f in Press(driver, Key.M)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        Say($"escape early in a video: advert up {ads.IsShowingPage}, pause panel {manager.GamePausePanel?.ActiveInHierarchy}, time scale {engine.Clock.TimeScale}");
+        foreach (var f in Until(engine, () => ads.Page is { ReachedEnd: true } || !ads.IsShowingPage, 60f, "the video's end")) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"escape at the video's end: advert up {ads.IsShowingPage}, pause panel {manager.GamePausePanel?.ActiveInHierarchy}, time scale {engine.Clock.TimeScale}, cursor locked {engine.Input.CursorLocked}, money {manager.money}");
+        foreach (var f in Shot(host, folder, "open-after-escape-video")) yield return f;
+        if (manager.GamePausePanel is { ActiveInHierarchy: true }) foreach (var f in Press(driver, Key.Escape)) yield return f;
         var autoplay = Autoplay.Install(engine);
         autoplay.PanelPause = 1000f;
         host.ShowFps = true;
