@@ -132,13 +132,10 @@ public class LevelManager : Singlton<LevelManager>
     private void UpdateMoney(int amount)
     {
         money += amount;
-        if (moneyTxt != null) moneyTxt.Text = FormatMoney(money);
+        if (moneyTxt != null) moneyTxt.Text = MoneyFormat.Format(money);
         if (ss != null) ss.money = money;
         if (!isSavingInProcess) StartTask(SaveData(30));
     }
-
-    /// <summary>At least two digits, grouped by thousands: 0 shows as 00, 7 as 07, 1234 as 1,234.</summary>
-    public static string FormatMoney(int amount) => amount.ToString("#,#00", CultureInfo.InvariantCulture);
 
     private IEnumerator<Wait> SaveData(int wait)
     {

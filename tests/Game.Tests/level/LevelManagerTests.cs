@@ -68,17 +68,6 @@ public class LevelModeTests
         }
         Assert.Equal(7.5f, f.Manager.zombieSpeed, 4);
     }
-
-    [Theory]
-    [InlineData(0, "00")]
-    [InlineData(7, "07")]
-    [InlineData(42, "42")]
-    [InlineData(1234, "1,234")]
-    [InlineData(1234567, "1,234,567")]
-    public void Money_shows_at_least_two_digits_grouped_by_thousands(int money, string shown)
-    {
-        Assert.Equal(shown, LevelManager.FormatMoney(money));
-    }
 }
 
 public class StarAndProgressTests

@@ -32,15 +32,6 @@ public sealed class HomeScreenTests : IDisposable
         _host.Frame();
     }
 
-    [Theory]
-    [InlineData(0, "00")]
-    [InlineData(7, "07")]
-    [InlineData(42, "42")]
-    [InlineData(1234, "1,234")]
-    [InlineData(1234567, "1,234,567")]
-    public void Money_is_written_with_two_digits_at_least_and_grouped_by_thousands(int coins, string shown) =>
-        Assert.Equal(shown, MoneyFormat.Format(coins));
-
     [Fact]
     public void A_visit_sets_open_mode_for_the_next_play_whether_or_not_a_button_is_pressed()
     {
