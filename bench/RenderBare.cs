@@ -51,11 +51,18 @@ internal static unsafe class RenderBare
         uniform vec2 fogRange;
         uniform vec3 cameraPos;
         uniform float patternScale;
+        uniform float worldSpace;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 base = colDiffuse.rgb * texture(texture0, fragUv * patternScale).rgb;
+            vec2 uv = fragUv;
+            if (worldSpace > 0.5)
+            {
+                vec3 a = abs(n);
+                uv = a.y >= max(a.x, a.z) ? fragWorld.xz : (a.x >= a.z ? fragWorld.zy : fragWorld.xy);
+            }
+            vec3 base = colDiffuse.rgb * texture(texture0, uv * patternScale).rgb;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(cameraPos - fragWorld);
@@ -84,6 +91,7 @@ internal static unsafe class RenderBare
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(light.fogStart, light.fogEnd), ShaderUniformDataType.Vec2);
         int cameraLoc = Raylib.GetShaderLocation(shader, "cameraPos");
         int scaleLoc = Raylib.GetShaderLocation(shader, "patternScale");
+        int worldLoc = Raylib.GetShaderLocation(shader, "worldSpace");
 
         var meshes = new Dictionary<Platform.Mesh, Raylib_cs.Mesh>();
         var textures = new Dictionary<SurfaceTexture, Texture2D>();
@@ -146,7 +154,9 @@ internal static unsafe class RenderBare
         void Draw(Platform.Material material, Platform.Mesh mesh, Matrix4x4 world)
         {
             float scale = material.textureScale;
+            float worldSpace = material.worldSpaceTexture ? 1f : 0f;
             Raylib.SetShaderValue(shader, scaleLoc, scale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, worldLoc, worldSpace, ShaderUniformDataType.Float);
             // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
             Raylib.DrawMesh(MeshOf(mesh), MaterialOf(material), Matrix4x4.Transpose(world));
         }

@@ -23,9 +23,10 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
-        out vec4 fragColor;
-        out vec3 fragEmissive;
-        out vec4 fragParams;
+        // One value per instance: not interpolated across the triangle, which software rasterizers pay for.
+        flat out vec4 fragColor;
+        flat out vec3 fragEmissive;
+        flat out vec4 fragParams;
         out vec4 fragLight;
 
         void main()
@@ -52,9 +53,9 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
-        in vec4 fragColor;
-        in vec3 fragEmissive;
-        in vec4 fragParams; // shininess, unlit, pattern scale, pattern in world space
+        flat in vec4 fragColor;
+        flat in vec3 fragEmissive;
+        flat in vec4 fragParams; // shininess, unlit, pattern scale, pattern in world space
         in vec4 fragLight;
 
         uniform sampler2D pattern;
@@ -160,7 +161,7 @@ internal static class Shaders
         uniform vec3 cameraUp;
 
         out vec2 fragUv;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         out float fragDistance;
 
         void main()
@@ -192,7 +193,7 @@ internal static class Shaders
         """
         #version 330
         in vec2 fragUv;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         in float fragDistance;
 
         uniform vec3 fogColor;
