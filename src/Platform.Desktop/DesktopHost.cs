@@ -146,7 +146,7 @@ public sealed class DesktopHost
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) _engine.Log.Info($"screenshot saved to {full}");
+        if (ok) _engine.Log.Info($"screenshot saved to {full} ({Scene.LastInstances} instances in {Scene.LastDrawCalls} draws)");
         else _engine.Log.Error($"screenshot could not be saved to {full}");
     }
 }

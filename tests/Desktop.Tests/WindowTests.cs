@@ -124,6 +124,22 @@ public sealed class WindowTests : IDisposable
         var sky = Showcase.SkyColor;
         Assert.True(Math.Abs(r - sky.R8) < 12 && Math.Abs(g - sky.G8) < 12 && Math.Abs(b - sky.B8) < 12, $"sky is {r},{g},{b}");
         Assert.Contains("screenshot saved to", output);
+
+        // Copies of one mesh share a draw: far fewer draws than instances (the crate row alone is 13 in one).
+        var drawn = System.Text.RegularExpressions.Regex.Match(output, @"\((\d+) instances in (\d+) draws\)");
+        Assert.True(drawn.Success, output);
+        int instances = int.Parse(drawn.Groups[1].Value), draws = int.Parse(drawn.Groups[2].Value);
+        Assert.True(instances >= 60 && draws * 3 < instances, $"{instances} instances in {draws} draws");
+
+        // The rifle icon is rendered from the rifle's model: its wooden stock shows, where the flat fallback is grey.
+        int wood = 0;
+        for (int y = 24; y < 120; y++)
+        for (int x = 1000; x < 1256; x++)
+        {
+            var (pr, pg, pb, _) = picture[x, y];
+            if (pr > 100 && pr - pb > 50 && pg < pr) wood++;
+        }
+        Assert.True(wood > 100, $"only {wood} wood-coloured pixels in the rifle icon");
     }
 
     [WindowFact]
