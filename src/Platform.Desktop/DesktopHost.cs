@@ -66,7 +66,7 @@ public sealed class DesktopHost
                 start();
             }
             long frame = 0;
-            while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting)
+            while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
                 HostKeys();
                 _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
