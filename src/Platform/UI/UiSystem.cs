@@ -311,8 +311,13 @@ public sealed class UiSystem
             _pressed = null;
         }
 
-        HandleShortcuts(input);
-        if (!input.CursorLocked) HandleNavigation(input);
+        // One press, one action: Enter goes to a focused button rather than to the screen's Enter shortcut, and an
+        // arrow key that is a button's shortcut (the store's gun arrows) does not also move the focus.
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        bool submitFocus = !input.CursorLocked && Focused != null && CanFocus(Focused, out _) &&
+                           ((input.WasPressed(Key.Enter) && !alt) || input.WasPressed(GamepadButton.South));
+        bool arrowShortcut = HandleShortcuts(input, submitFocus ? Key.Enter : Key.None);
+        if (!input.CursorLocked) HandleNavigation(input, !arrowShortcut);
     }
 
     // ---------------------------------------------------------------- keyboard and gamepad navigation
@@ -322,7 +327,7 @@ public sealed class UiSystem
 
     private Vector2 _lastMouse;
 
-    private void HandleNavigation(InputState input)
+    private void HandleNavigation(InputState input, bool arrowsMove)
     {
         if (input.MousePosition != _lastMouse)
         {
@@ -334,6 +339,7 @@ public sealed class UiSystem
         else if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DpadRight)) dir = new Vector2(1f, 0f);
         else if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) dir = new Vector2(0f, -1f);
         else if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) dir = new Vector2(0f, 1f);
+        if (!arrowsMove) dir = Vector2.Zero;
 
         if (Focused != null && !CanFocus(Focused, out _)) Focused = null;
         if (dir != Vector2.Zero) Focused = Focused == null ? FirstFocus() : NextFocus(Focused, dir) ?? Focused;
@@ -400,13 +406,15 @@ public sealed class UiSystem
         return best;
     }
 
-    private void HandleShortcuts(InputState input)
+    /// <summary>Clicks the buttons whose shortcut was pressed, but not for <paramref name="skip"/>; true when one of them is an arrow key.</summary>
+    private bool HandleShortcuts(InputState input, Key skip)
     {
         _clicks.Clear();
+        bool arrow = false;
         for (int i = 0; i < _buttons.Count; i++)
         {
             Key key = _buttons[i].Shortcut;
-            if (key == Key.None || !input.WasPressed(key) || FirstOfKey(key) != i) continue;
+            if (key == Key.None || key == skip || !input.WasPressed(key) || FirstOfKey(key) != i) continue;
             // Of the buttons that answer this key, the one drawn in front wins: the top screen's Escape.
             Button? best = null;
             int bestIndex = int.MinValue;
@@ -421,12 +429,15 @@ public sealed class UiSystem
                     best = b;
                 }
             }
-            if (best != null) _clicks.Add(best);
+            if (best == null) continue;
+            _clicks.Add(best);
+            arrow |= key is Key.Left or Key.Right or Key.Up or Key.Down;
         }
         // Clicked afterwards: a listener may switch panels and so change the list of buttons.
         for (int i = 0; i < _clicks.Count; i++)
             if (_clicks[i].IsActiveAndEnabled) Clicked(_clicks[i]);
         _clicks.Clear();
+        return arrow;
     }
 
     private int FirstOfKey(Key key)

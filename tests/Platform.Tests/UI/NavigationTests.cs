@@ -59,6 +59,33 @@ public class NavigationTests
     }
 
     [Fact]
+    public void One_key_press_is_one_action_between_shortcuts_and_the_focus()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var play = At(f, "play", new Vector2(-200f, 100f), clicks);
+        play.Shortcut = Key.Enter;
+        var store = At(f, "store", new Vector2(0f, 100f), clicks);
+        var next = At(f, "next gun", new Vector2(200f, 100f), clicks);
+        next.Shortcut = Key.Right;
+        f.Host.Frame();
+
+        // An arrow that is a shortcut clicks its button and leaves the focus alone.
+        Press(f, Key.Right);
+        Assert.Equal(["next gun"], clicks);
+        Assert.Null(UiSystem.Of(f.Engine).Focused);
+
+        // With a button focused, Enter clicks that button and not the screen's Enter shortcut.
+        Press(f, Key.Down);
+        Assert.Same(play, UiSystem.Of(f.Engine).Focused);
+        f.Host.Frame(input => input.SetGamepadButton(GamepadButton.DpadRight, true));
+        f.Host.Frame(input => input.SetGamepadButton(GamepadButton.DpadRight, false));
+        Assert.Same(store, UiSystem.Of(f.Engine).Focused);
+        Press(f, Key.Enter);
+        Assert.Equal(["next gun", "store"], clicks);
+    }
+
+    [Fact]
     public void Moving_the_mouse_drops_the_keyboard_focus()
     {
         using var f = new UiFixture();
