@@ -62,6 +62,7 @@ public static class QaTour
                 "levels" => Levels(engine, host, driver, folder),
                 "open" => Open(engine, host, driver, folder),
                 "store" => Store(engine, host, driver, folder),
+                "keys" => Keys(engine, host, driver, folder),
                 _ => HomeOnly(engine, host, folder),
             };
             script = Guard(steps, e => failure = e).GetEnumerator();
@@ -372,6 +373,49 @@ public static class QaTour
         Say($"open mode over after {LevelManager.Instance!.KillCount} kills, money {engine.Prefs.GetInt("money", -1)}");
         foreach (var f in Shot(host, folder, "open-gameover")) yield return f;
         autoplay.Uninstall();
+    }
+
+    // The menus by keyboard only: shortcuts, arrows and Enter.
+    private static IEnumerable<bool> Keys(Engine engine, DesktopHost host, Driver driver, string folder)
+    {
+        var ui = UiSystem.Of(engine);
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        foreach (var f in Press(driver, Key.S)) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.StoreScene, 30f, "store")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "keys-store-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        var store = engine.FindFirst<VkCustomization.WeaponBaughtedSystem>();
+        Say($"store shows {store?.gunName?.Text}, focus {ui.Focused?.Owner.Name ?? "none"}");
+        foreach (var f in Press(driver, Key.Right)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"after Right: {store?.gunName?.Text}, focus {ui.Focused?.Owner.Name ?? "none"}");
+        foreach (var f in Press(driver, Key.Left)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"after Left: {store?.gunName?.Text}, focus {ui.Focused?.Owner.Name ?? "none"}");
+        foreach (var f in Shot(host, folder, "keys-store")) yield return f;
+        foreach (var f in Press(driver, Key.Enter)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"after Enter: scene {engine.Scenes.ActiveBuildIndex}, {store?.gunName?.Text}");
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "keys-home-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1.5f)) yield return f;
+        foreach (var f in Press(driver, Key.Down)) yield return f;
+        Say($"home after Down: focus {ui.Focused?.Owner.Name ?? "none"}");
+        foreach (var f in Shot(host, folder, "keys-home-focus")) yield return f;
+        foreach (var f in Press(driver, Key.Enter)) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        Say($"home Enter with that focus: scene {engine.Scenes.ActiveBuildIndex}");
+        foreach (var f in AdvertsAway(engine, host, folder, "keys-next-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 2f)) yield return f;
+        Say($"Escape: scene {engine.Scenes.ActiveBuildIndex}");
+        foreach (var f in AdvertsAway(engine, host, folder, "keys-back-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Say($"Escape on home: scene {engine.Scenes.ActiveBuildIndex}, quitting {engine.IsQuitting}");
     }
 
     private static IEnumerable<bool> Store(Engine engine, DesktopHost host, Driver driver, string folder)
