@@ -258,6 +258,8 @@ internal sealed class AdDisplayView
         image.Color = FromRgba(c.Colour);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
+        // The menus' arrow keys pass the banner by: an Enter would otherwise open an advert.
+        button.Navigable = false;
         button.OnClick.AddListener(() => _display.ClickBanner(b));
 
         var t = obj.Transform;

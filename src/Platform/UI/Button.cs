@@ -44,6 +44,9 @@ public sealed class Button : Component, ICloneHook
     /// <summary>Draws the shortcut's key name in a corner of the button.</summary>
     public bool ShowShortcut = true;
 
+    /// <summary>Takes the keyboard and pad focus; off for what the arrows should pass by (an advert's banner).</summary>
+    public bool Navigable = true;
+
     public ClickEvent OnClick { get; private set; } = new();
 
     // False under a group that is not interactable, as of the last layout.

@@ -353,7 +353,7 @@ public sealed class UiSystem
     private bool CanFocus(Button b, out Vector2 centre)
     {
         centre = default;
-        if (!b.IsActiveAndEnabled || !b.IsInteractable) return false;
+        if (!b.IsActiveAndEnabled || !b.IsInteractable || !b.Navigable) return false;
         var look = b.Look;
         if (look == null || !look.HasRect) return false;
         var rect = look.Rect;

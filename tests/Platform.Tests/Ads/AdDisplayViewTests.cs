@@ -33,6 +33,24 @@ public class AdDisplayViewTests
         Assert.False(ui.ButtonAt(inBanner) is { } hit && IsBanner(hit));
     }
 
+    [Fact]
+    public void The_arrow_keys_pass_a_banner_by()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
+        var host = new HeadlessHost(engine);
+        engine.Screen.SetSize(1280, 720);
+        var canvas = Ui.Canvas("menu");
+        var play = Ui.Button("play", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 60f), null, Color.White);
+        var display = AdDisplay.Of(engine);
+        display.PlaceBanner(display.CreateBanner("network", new AdCreative { Headline = "banner" }, isTest: true, width: 0f), BannerPlacement.Top, 0f);
+        host.RunFrames(2);
+
+        // The banner stands highest, where the first focus would go.
+        host.Frame(i => i.SetKey(Key.Down, true));
+        host.Frame(i => i.SetKey(Key.Down, false));
+        Assert.Same(play, UiSystem.Of(engine).Focused);
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]
