@@ -68,7 +68,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
     {
         if (!_open) return 0;
-        if (loop || _sounds[(int)sound] == null) return StartStream(sound, gain, pitch, pan);
+        if (loop || _sounds[(int)sound] == null) return StartStream(sound, gain, pitch, pan, loop);
         var set = _sounds[(int)sound];
         var started = _startedAt[(int)sound];
         // A free alias, else the one that has played longest.
@@ -90,14 +90,14 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         return handle;
     }
 
-    private int StartStream(SoundId sound, float gain, float pitch, float pan)
+    private int StartStream(SoundId sound, float gain, float pitch, float pan, bool loop)
     {
         // The stream reads the file from memory while it plays, so the bytes live outside the moving heap.
         byte[] wav = SoundBank.ToWav(sound);
         IntPtr data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
         Marshal.Copy(wav, 0, data, wav.Length);
         var music = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)data, wav.Length);
-        music.Looping = true;
+        music.Looping = loop;
         Raylib.SetMusicVolume(music, gain);
         Raylib.SetMusicPitch(music, pitch);
         Raylib.SetMusicPan(music, ToRaylibPan(pan));

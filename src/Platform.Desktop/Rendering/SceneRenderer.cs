@@ -28,10 +28,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly InstanceBuffer Buffer = new();
     }
 
+    // The lit program in use, and its two builds: without and with the sun's shadow.
     private Shader _lit;
+    private Shader _litPlain;
+    private Shader _litShadowed;
+    private readonly LitLocations[] _litLocs = new LitLocations[2];
     private Shader _particles;
     private Shader _depth;
-    private int _depthLightViewProj, _litLightViewProj, _litShadowMap, _litShadowStrength, _litShadowTexel;
+    private int _depthLightViewProj;
     private uint _shadowFbo;
     private uint _shadowDepth;
     private uint _shadowColour;
@@ -39,7 +43,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowReady;
     private bool _cullToShadows;
     private Vector3 _shadowFocus;
-    private int _litViewProj, _litToSun, _litSunColor, _litSky, _litGround, _litFogColor, _litFogRange, _litCamera, _litPattern;
     private int _pViewProj, _pCamera, _pRight, _pUp, _pFogColor, _pFogRange, _pAdditive;
 
     private GpuMesh?[] _meshes = new GpuMesh?[16];
@@ -71,19 +74,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Compiles the shaders and makes the pattern textures; needs the window's graphics context.</summary>
     public void Load()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litPlain = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litShadowed = Raylib.LoadShaderFromMemory(Shaders.WithShadows(Shaders.LitVertex, true), Shaders.WithShadows(Shaders.LitFragment, true));
+        _lit = _litPlain;
+        _litLocs[0] = new LitLocations(_litPlain);
+        _litLocs[1] = new LitLocations(_litShadowed);
         _particles = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _particles.Id == Rlgl.GetShaderIdDefault())
+        if (_litPlain.Id == Rlgl.GetShaderIdDefault() || _litShadowed.Id == Rlgl.GetShaderIdDefault() || _particles.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shaders did not compile (OpenGL 3.3 is needed)");
-        _litViewProj = Raylib.GetShaderLocation(_lit, "viewProj");
-        _litToSun = Raylib.GetShaderLocation(_lit, "toSun");
-        _litSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _litSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
-        _litGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
-        _litFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _litFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _litCamera = Raylib.GetShaderLocation(_lit, "cameraPos");
-        _litPattern = Raylib.GetShaderLocation(_lit, "pattern");
         _pViewProj = Raylib.GetShaderLocation(_particles, "viewProj");
         _pCamera = Raylib.GetShaderLocation(_particles, "cameraPos");
         _pRight = Raylib.GetShaderLocation(_particles, "cameraRight");
@@ -91,10 +89,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _pFogColor = Raylib.GetShaderLocation(_particles, "fogColor");
         _pFogRange = Raylib.GetShaderLocation(_particles, "fogRange");
         _pAdditive = Raylib.GetShaderLocation(_particles, "additive");
-        _litLightViewProj = Raylib.GetShaderLocation(_lit, "lightViewProj");
-        _litShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _litShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
-        _litShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         if (ShadowMapSize > 0) LoadShadowMap();
 
         for (var kind = SurfaceTexture.None; kind < SurfaceTexture.Count; kind++) _patterns[(int)kind] = MakePattern(kind);
@@ -301,27 +295,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cullFront) Rlgl.SetCullFace(0);
         int draws = 0, instances = 0;
 
+        _lit = _shadowReady ? _litShadowed : _litPlain;
+        ref readonly var loc = ref _litLocs[_shadowReady ? 1 : 0];
         Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litViewProj, Matrix4x4.Transpose(viewProj));
+        Rlgl.SetUniformMatrix(loc.ViewProj, Matrix4x4.Transpose(viewProj));
         Vector3 toSun = light.sunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(light.sunDirection) : Vector3.UnitY;
-        SetVec3(_litToSun, toSun);
-        SetVec3(_litSunColor, Rgb(light.sunColor) * light.sunIntensity);
-        SetVec3(_litSky, Rgb(light.skyAmbient));
-        SetVec3(_litGround, Rgb(light.groundAmbient));
-        SetVec3(_litFogColor, Rgb(light.fogColor));
-        SetVec2(_litFogRange, light.fog ? new Vector2(light.fogStart, light.fogEnd) : Vector2.Zero);
-        SetVec3(_litCamera, eye);
+        SetVec3(loc.ToSun, toSun);
+        SetVec3(loc.SunColor, Rgb(light.sunColor) * light.sunIntensity);
+        SetVec3(loc.Sky, Rgb(light.skyAmbient));
+        SetVec3(loc.Ground, Rgb(light.groundAmbient));
+        SetVec3(loc.FogColor, Rgb(light.fogColor));
+        SetVec2(loc.FogRange, light.fog ? new Vector2(light.fogStart, light.fogEnd) : Vector2.Zero);
+        SetVec3(loc.Camera, eye);
         int unit = 0;
-        Rlgl.SetUniform(_litPattern, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(loc.Pattern, &unit, (int)ShaderUniformDataType.Int, 1);
         float strength = _shadowReady ? 0.72f : 0f;
-        Rlgl.SetUniform(_litShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(loc.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
         if (_shadowReady)
         {
             int shadowUnit = 1;
             float texel = 1f / ShadowMapSize;
-            Rlgl.SetUniform(_litShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.SetUniform(_litShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
-            Rlgl.SetUniformMatrix(_litLightViewProj, Matrix4x4.Transpose(_lightViewProj));
+            Rlgl.SetUniform(loc.ShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(loc.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniformMatrix(loc.LightViewProj, Matrix4x4.Transpose(_lightViewProj));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_shadowDepth);
         }
@@ -527,6 +523,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Where the lit program's uniforms are, in one of its two builds.</summary>
+    private readonly struct LitLocations(Shader s)
+    {
+        public readonly int ViewProj = Raylib.GetShaderLocation(s, "viewProj");
+        public readonly int ToSun = Raylib.GetShaderLocation(s, "toSun");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int Sky = Raylib.GetShaderLocation(s, "skyAmbient");
+        public readonly int Ground = Raylib.GetShaderLocation(s, "groundAmbient");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
+        public readonly int Camera = Raylib.GetShaderLocation(s, "cameraPos");
+        public readonly int Pattern = Raylib.GetShaderLocation(s, "pattern");
+        public readonly int LightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
+        public readonly int ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+    }
+
     // ------------------------------------------------------------------ maths
 
     /// <summary>An OpenGL perspective (depth from -1 to 1) for row vectors, as System.Numerics composes them.</summary>
@@ -630,7 +644,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadTexture(_shadowColour);
         }
         if (_depth.Id != 0) Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litPlain);
+        Raylib.UnloadShader(_litShadowed);
         Raylib.UnloadShader(_particles);
     }
 }

@@ -6,6 +6,10 @@ internal static class Shaders
     // Per-instance attributes start at location 8, clear of the vertex attributes (0 position, 1 uv, 2 normal).
     public const int InstanceLocation = 8;
 
+    /// <summary>The lit program's source with the sun's shadow compiled in or left out.</summary>
+    public static string WithShadows(string source, bool shadows) =>
+        shadows ? source.Replace("#version 330", "#version 330\n#define SHADOWS", StringComparison.Ordinal) : source;
+
     public const string LitVertex =
         """
         #version 330
@@ -27,7 +31,9 @@ internal static class Shaders
         flat out vec4 fragColor;
         flat out vec3 fragEmissive;
         flat out vec4 fragParams;
+        #ifdef SHADOWS
         out vec4 fragLight;
+        #endif
 
         void main()
         {
@@ -42,7 +48,9 @@ internal static class Shaders
             fragColor = instanceColor;
             fragEmissive = instanceEmissive.rgb;
             fragParams = instanceParams;
+            #ifdef SHADOWS
             fragLight = lightViewProj * world;
+            #endif
             gl_Position = viewProj * world;
         }
         """;
@@ -56,7 +64,9 @@ internal static class Shaders
         flat in vec4 fragColor;
         flat in vec3 fragEmissive;
         flat in vec4 fragParams; // shininess, unlit, pattern scale, pattern in world space
+        #ifdef SHADOWS
         in vec4 fragLight;
+        #endif
 
         uniform sampler2D pattern;
         uniform sampler2D shadowMap;
@@ -75,6 +85,9 @@ internal static class Shaders
         // 1 in sunlight, down to 1 - shadowStrength in the sun's shadow; four taps soften the edge.
         float sunlight(vec3 n)
         {
+            #ifndef SHADOWS
+            return 1.0;
+            #else
             if (shadowStrength <= 0.0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -89,6 +102,7 @@ internal static class Shaders
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return 1.0 - shadowStrength * fade * (1.0 - lit);
+            #endif
         }
 
         void main()
@@ -115,7 +129,10 @@ internal static class Shaders
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 toEye = normalize(cameraPos - fragWorld);
                 vec3 halfway = normalize(toSun + toEye);
-                float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 8.0 + 56.0 * fragParams.x) * fragParams.x * sun : 0.0;
+                // Schlick's stand-in for pow(x, e): a division instead of a logarithm and an exponential.
+                float x = max(dot(n, halfway), 0.0);
+                float e = 8.0 + 56.0 * fragParams.x;
+                float highlight = diffuse > 0.0 ? x / (e - e * x + x) * fragParams.x * sun : 0.0;
                 color = base * (ambient + sunColor * diffuse) + sunColor * highlight + fragEmissive;
                 float distance = length(fragWorld - cameraPos);
                 float fog = fogRange.y > fogRange.x ? clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;

@@ -141,6 +141,8 @@ public sealed class AudioMixer
             var v = _voices[i];
             if (!v.Loop && now >= v.EndsAt)
             {
+                // The device may hold the sound a little longer (a stream); let it go with the voice.
+                if (Output != null && v.Handle != 0) Output.Stop(v.Handle);
                 _voices.RemoveAt(i);
                 continue;
             }

@@ -168,5 +168,12 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.5f, output.Latest[1].Gain, 3);
         growl.Stop();
         Assert.Contains(1, output.Stopped);
+
+        // A sound that has run its length is let go at the device too.
+        _mixer.Play(SoundId.UiClick);
+        int click = output.Started.Count;
+        Assert.DoesNotContain(click, output.Stopped);
+        _host.RunSeconds(SoundBank.Duration(SoundId.UiClick) + 0.05f);
+        Assert.Contains(click, output.Stopped);
     }
 }
