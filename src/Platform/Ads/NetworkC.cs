@@ -151,21 +151,74 @@ public sealed class NetworkCAdView
     }
 }
 
-/// <summary>A network C interstitial: one load, shown once.</summary>
-public sealed class NetworkCInterstitialAd
+/// <summary>
+/// What network C's two full-screen formats share: one load per advert object, shown at most once, and a page whose
+/// back key ends the advert's activity without closing the advert.
+/// </summary>
+public abstract class NetworkCFullScreenAd
 {
-    private readonly NetworkC _network;
+    private protected readonly NetworkC Network;
+    private readonly AdFormat _format;
     private AdCreative? _creative;
     private bool _loadStarted, _shown;
 
-    internal NetworkCInterstitialAd(NetworkC network, string placementId)
+    private protected NetworkCFullScreenAd(NetworkC network, string placementId, AdFormat format)
     {
-        _network = network;
+        Network = network;
         PlacementId = placementId;
+        _format = format;
     }
 
     public string PlacementId { get; }
     public bool IsDisposed { get; private set; }
+
+    public bool IsValid() => _creative != null && !_shown && !IsDisposed;
+
+    public void LoadAd()
+    {
+        if (IsDisposed || _loadStarted) return;
+        _loadStarted = true;
+        Network.Load(this, PlacementId, _format,
+            creative =>
+            {
+                _creative = creative;
+                Loaded();
+            },
+            LoadFailed);
+    }
+
+    public bool Show()
+    {
+        if (!IsValid()) return false;
+        Network.Check(AdCall.Show);
+        _shown = true;
+        var page = CreatePage(_creative!, NetworkC.TestTypeOf(PlacementId) != null);
+        page.Dismissed = _ => Post(ActivityDestroyed);
+        Network.Display.Show(page);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        Network.Check(AdCall.Dispose);
+        IsDisposed = true;
+    }
+
+    private protected abstract void Loaded();
+    private protected abstract void LoadFailed(string message);
+    private protected abstract void ActivityDestroyed();
+
+    /// <summary>The advert's page with its shown, clicked and closed reports wired; the base adds the back key.</summary>
+    private protected abstract AdPage CreatePage(AdCreative creative, bool isTest);
+
+    private protected void Post(Action callback) => Network.Deliver(this, 0f, callback);
+}
+
+/// <summary>A network C interstitial: one load, shown once.</summary>
+public sealed class NetworkCInterstitialAd : NetworkCFullScreenAd
+{
+    internal NetworkCInterstitialAd(NetworkC network, string placementId) : base(network, placementId, AdFormat.Interstitial) { }
 
     public Action? InterstitialAdDidLoad;
     public Action<string>? InterstitialAdDidFailWithError;
@@ -174,64 +227,30 @@ public sealed class NetworkCInterstitialAd
     public Action? InterstitialAdDidClose;
     public Action? InterstitialAdActivityDestroyed;
 
-    public bool IsValid() => _creative != null && !_shown && !IsDisposed;
+    private protected override void Loaded() => InterstitialAdDidLoad?.Invoke();
+    private protected override void LoadFailed(string message) => InterstitialAdDidFailWithError?.Invoke(message);
+    private protected override void ActivityDestroyed() => InterstitialAdActivityDestroyed?.Invoke();
 
-    public void LoadAd()
+    private protected override AdPage CreatePage(AdCreative creative, bool isTest)
     {
-        if (IsDisposed || _loadStarted) return;
-        _loadStarted = true;
-        _network.Load(this, PlacementId, AdFormat.Interstitial,
-            creative =>
-            {
-                _creative = creative;
-                InterstitialAdDidLoad?.Invoke();
-            },
-            message => InterstitialAdDidFailWithError?.Invoke(message));
-    }
-
-    public bool Show()
-    {
-        if (!IsValid()) return false;
-        _network.Check(AdCall.Show);
-        _shown = true;
-        var page = new AdPage(_network.Name, AdFormat.Interstitial, _creative!, NetworkC.TestTypeOf(PlacementId) != null,
-            _network.Settings.InterstitialCountdown, _network.Settings.InterstitialCountdown);
-        page.Shown = () => _network.Deliver(this, 0f, () => InterstitialAdWillLogImpression?.Invoke());
-        page.Clicked = () => _network.Deliver(this, 0f, () => InterstitialAdDidClick?.Invoke());
-        page.Closed = _ =>
+        float countdown = Network.Settings.InterstitialCountdown;
+        return new AdPage(Network.Name, AdFormat.Interstitial, creative, isTest, countdown, countdown)
         {
-            _network.Deliver(this, 0f, () => InterstitialAdDidClose?.Invoke());
-            _network.Deliver(this, 0f, () => InterstitialAdActivityDestroyed?.Invoke());
+            Shown = () => Post(() => InterstitialAdWillLogImpression?.Invoke()),
+            Clicked = () => Post(() => InterstitialAdDidClick?.Invoke()),
+            Closed = _ =>
+            {
+                Post(() => InterstitialAdDidClose?.Invoke());
+                Post(ActivityDestroyed);
+            },
         };
-        // The back key ends the advert's page without closing the advert.
-        page.Dismissed = _ => _network.Deliver(this, 0f, () => InterstitialAdActivityDestroyed?.Invoke());
-        _network.Display.Show(page);
-        return true;
-    }
-
-    public void Dispose()
-    {
-        if (IsDisposed) return;
-        _network.Check(AdCall.Dispose);
-        IsDisposed = true;
     }
 }
 
 /// <summary>A network C rewarded video: one load, played once. Its impression is logged as soon as it is on screen.</summary>
-public sealed class NetworkCRewardedVideoAd
+public sealed class NetworkCRewardedVideoAd : NetworkCFullScreenAd
 {
-    private readonly NetworkC _network;
-    private AdCreative? _creative;
-    private bool _loadStarted, _shown;
-
-    internal NetworkCRewardedVideoAd(NetworkC network, string placementId)
-    {
-        _network = network;
-        PlacementId = placementId;
-    }
-
-    public string PlacementId { get; }
-    public bool IsDisposed { get; private set; }
+    internal NetworkCRewardedVideoAd(NetworkC network, string placementId) : base(network, placementId, AdFormat.Video) { }
 
     public Action? RewardedVideoAdDidLoad;
     public Action<string>? RewardedVideoAdDidFailWithError;
@@ -242,45 +261,23 @@ public sealed class NetworkCRewardedVideoAd
     public Action? RewardedVideoAdDidClose;
     public Action? RewardedVideoAdActivityDestroyed;
 
-    public bool IsValid() => _creative != null && !_shown && !IsDisposed;
+    private protected override void Loaded() => RewardedVideoAdDidLoad?.Invoke();
+    private protected override void LoadFailed(string message) => RewardedVideoAdDidFailWithError?.Invoke(message);
+    private protected override void ActivityDestroyed() => RewardedVideoAdActivityDestroyed?.Invoke();
 
-    public void LoadAd()
+    private protected override AdPage CreatePage(AdCreative creative, bool isTest)
     {
-        if (IsDisposed || _loadStarted) return;
-        _loadStarted = true;
-        _network.Load(this, PlacementId, AdFormat.Video,
-            creative =>
-            {
-                _creative = creative;
-                RewardedVideoAdDidLoad?.Invoke();
-            },
-            message => RewardedVideoAdDidFailWithError?.Invoke(message));
-    }
-
-    public bool Show()
-    {
-        if (!IsValid()) return false;
-        _network.Check(AdCall.Show);
-        _shown = true;
-        var s = _network.Settings;
-        var page = new AdPage(_network.Name, AdFormat.Video, _creative!, NetworkC.TestTypeOf(PlacementId) != null, s.VideoLength, s.VideoExitAfter);
-        page.Shown = () => _network.Deliver(this, 0f, () => RewardedVideoAdWillLogImpression?.Invoke());
-        page.Clicked = () => _network.Deliver(this, 0f, () => RewardedVideoAdDidClick?.Invoke());
-        page.Closed = reachedEnd =>
+        var s = Network.Settings;
+        return new AdPage(Network.Name, AdFormat.Video, creative, isTest, s.VideoLength, s.VideoExitAfter)
         {
-            _network.Deliver(this, 0f, () => (reachedEnd ? RewardedVideoAdDidSucceed : RewardedVideoAdDidFail)?.Invoke());
-            _network.Deliver(this, 0f, () => RewardedVideoAdDidClose?.Invoke());
-            _network.Deliver(this, 0f, () => RewardedVideoAdActivityDestroyed?.Invoke());
+            Shown = () => Post(() => RewardedVideoAdWillLogImpression?.Invoke()),
+            Clicked = () => Post(() => RewardedVideoAdDidClick?.Invoke()),
+            Closed = reachedEnd =>
+            {
+                Post(() => (reachedEnd ? RewardedVideoAdDidSucceed : RewardedVideoAdDidFail)?.Invoke());
+                Post(() => RewardedVideoAdDidClose?.Invoke());
+                Post(ActivityDestroyed);
+            },
         };
-        page.Dismissed = _ => _network.Deliver(this, 0f, () => RewardedVideoAdActivityDestroyed?.Invoke());
-        _network.Display.Show(page);
-        return true;
-    }
-
-    public void Dispose()
-    {
-        if (IsDisposed) return;
-        _network.Check(AdCall.Dispose);
-        IsDisposed = true;
     }
 }
