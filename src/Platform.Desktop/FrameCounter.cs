@@ -3,7 +3,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace MutantSiege.Platform.Desktop;
 
-/// <summary>The F3 overlay: frames per second over the last half second, drawn in segment digits of its own.</summary>
+/// <summary>
+/// The F3 overlay: frames per second over the last half second, then draw calls and instances, drawn in segment
+/// digits of its own. It sits in the bottom-left corner, the one place of the play screen that the HUD leaves free.
+/// </summary>
 internal sealed class FrameCounter
 {
     private float _elapsed;
@@ -22,19 +25,23 @@ internal sealed class FrameCounter
 
     public void Draw(int drawCalls, int instances)
     {
-        Raylib.DrawRectangle(6, 6, 150, 44, new RlColor(0, 0, 0, 150));
+        int top = Raylib.GetScreenHeight() - 50;
+        Raylib.DrawRectangle(6, top, 150, 44, new RlColor(0, 0, 0, 150));
         var colour = _shown >= 55 ? new RlColor(120, 255, 120, 255) : _shown >= 30 ? new RlColor(255, 220, 90, 255) : new RlColor(255, 100, 90, 255);
-        DrawNumber(_shown, 14, 12, 14, colour);
-        DrawNumber(drawCalls, 70, 12, 6, new RlColor(200, 200, 200, 255));
-        DrawNumber(instances, 70, 32, 6, new RlColor(200, 200, 200, 255));
+        DrawNumber(_shown, 14, top + 6, 14, colour);
+        DrawNumber(drawCalls, 70, top + 6, 6, new RlColor(200, 200, 200, 255));
+        DrawNumber(instances, 70, top + 26, 6, new RlColor(200, 200, 200, 255));
     }
 
+    // Digit by digit from the most significant, without formatting a string each frame.
     private static void DrawNumber(int value, int x, int y, int size, RlColor colour)
     {
-        string digits = Math.Max(0, value).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (char c in digits)
+        value = Math.Max(0, value);
+        int place = 1;
+        while (place <= value / 10) place *= 10;
+        for (; place > 0; place /= 10)
         {
-            DrawDigit(c - '0', x, y, size, colour);
+            DrawDigit(value / place % 10, x, y, size, colour);
             x += size + size / 2 + 3;
         }
     }
