@@ -6,12 +6,14 @@ namespace MutantSiege.Bench;
 /// <summary>
 /// The headless play scene with 10, 100 and 500 mutants chasing the autoplaying player: milliseconds per frame
 /// (median, 99th percentile) and bytes allocated per frame after a warm-up.
+/// Usage: play-sim [FRAMES] [--list]; --list prints every quiet frame that allocated, to hunt what still does.
 /// </summary>
 public static class PlaySim
 {
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1800;
+        bool list = args.Contains("--list");
         double p99At500 = 0;
         Console.WriteLine($"play-sim: {frames} measured frames of 1/60 s per crowd, after 300 frames of warm-up");
         foreach (int crowd in new[] { 10, 100, 500 })
@@ -30,14 +32,16 @@ public static class PlaySim
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
             // Frames with a kill, a spawn or a revival clone or re-enable a mutant and start tasks, each blow on the
-            // player starts a health bar task, and a save writes the records; the frames with none of these show the
-            // steady cost of a frame.
+            // player starts a health bar task, and a save writes the records; the frames with none of these, and not
+            // just after one (where the new mutant's components start), show the steady cost of a frame. What such a
+            // frame still allocates is caches and scratch lists reaching their working size, fewer the longer the run.
             int saves = 0;
             engine.Log.Written += (_, text) => { if (text == "data_Saved") saves++; };
             long steadyBytes = 0;
             int steadyFrames = 0, allocatingFrames = 0;
             long biggest = 0;
             var manager = LevelManager.Instance!;
+            bool afterEvent = false;
             for (int i = 0; i < frames; i++)
             {
                 int killsBefore = manager.KillCount;
@@ -48,12 +52,19 @@ public static class PlaySim
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
                 times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
-                if (manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore)
+                bool quiet = manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore;
+                bool wasAfter = afterEvent;
+                afterEvent = !quiet;
+                if (quiet && !wasAfter)
                 {
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                     steadyBytes += bytes;
                     steadyFrames++;
-                    if (bytes > 0) allocatingFrames++;
+                    if (bytes > 0)
+                    {
+                        allocatingFrames++;
+                        if (list) Console.WriteLine($"      frame {i}: {bytes} B, mutants {engine.CountOf<Mutent>()}");
+                    }
                     biggest = Math.Max(biggest, bytes);
                 }
             }
