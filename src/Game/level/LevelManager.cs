@@ -35,6 +35,10 @@ public class LevelManager : Singlton<LevelManager>
     private int killTarget;
     private float levelTime;
 
+    // The level this play started at. A win moves "SelectedLevel" on at once, so a restart from the success panel
+    // would otherwise open the next level instead of replaying this one.
+    private int playedLevel;
+
     /// <summary>The largest finite single-precision value: the reference time before any win.</summary>
     private const float NoReferenceTime = 3.4028235e38f;
 
@@ -71,6 +75,7 @@ public class LevelManager : Singlton<LevelManager>
         {
             IsLevelMode = true;
             int level = Prefs.GetInt(ProgressKeys.SelectedLevel, 0);
+            playedLevel = level;
             currentdamageAmt = level < 10 ? level + 5 : level;
             killTarget = 2 * Prefs.GetInt(ProgressKeys.SelectedLevel, 1);
         }
@@ -363,6 +368,7 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
+        if (isLevelClaar) Prefs.SetInt(ProgressKeys.SelectedLevel, playedLevel);
         Scenes.Load(Scenes.ActiveBuildIndex);
     }
 

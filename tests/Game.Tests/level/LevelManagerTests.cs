@@ -137,6 +137,27 @@ public class StarAndProgressTests
         Assert.Equal(GameSetup.PlayScene, f.Engine.Scenes.ActiveBuildIndex);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void Replay_after_a_win_plays_the_won_level_again_and_keeps_the_progress(int level, bool playedBefore)
+    {
+        var fixture = new PlayFixture().Level(level);
+        if (playedBefore) fixture.Key("isPlayed", 1).Key("ClearedLevel", level).Key("LastLevelTime", 100f);
+        using var f = fixture.Start();
+        while (!f.Manager.isLevelClaar) f.KillOne();
+        Assert.Equal(level + 1, f.Engine.Prefs.GetInt("ClearedLevel", 0));
+        Assert.Equal(level + 1, f.Engine.Prefs.GetInt("SelectedLevel", 0));
+
+        f.Manager.Restart_btn_click();
+        f.Host.Frame();
+        f.Host.Frame();
+        Assert.Equal(level, f.Engine.Prefs.GetInt("SelectedLevel", 0));
+        Assert.Equal(level + 1, f.Engine.Prefs.GetInt("ClearedLevel", 0));
+        Assert.Equal(2 * level, LevelManager.Instance!.KillTarget);
+        Assert.False(LevelManager.Instance.isLevelClaar);
+    }
+
     [Fact]
     public void Three_open_plays_of_four_kills_from_a_fresh_install_leave_gameLvl_at_fifteen()
     {
