@@ -103,6 +103,29 @@ public class PlaySceneTests
     }
 }
 
+public class ArenaCombatTests
+{
+    [Fact]
+    public void A_mutant_beside_a_player_standing_still_chases_and_strikes_through_its_attack_clip()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "3");
+        run.Host.Frame();
+        var player = run.Manager.FpsPlayer!;
+        var health = player.GetComponent<FpsPlayer>()!;
+        var mutent = run.Engine.FindFirst<Mutent>()!;
+        // Four metres off: inside the detection trigger, outside the reach of a blow.
+        var beside = player.Transform.Position + new System.Numerics.Vector3(4f, 0f, 0f);
+        Assert.True(mutent.Owner.GetComponent<NavigationAgent>()!.Warp(beside));
+
+        Assert.True(run.Host.RunUntil(() => health.hitPoints < health.maxHitPoints, 60 * 10), "no blow within 10 s");
+        Assert.True(mutent.isPlayerInRange);
+        Assert.True(mutent.isPlayerInAttackRange);
+        // One event of one clip, one blow of the mutant's own damage.
+        Assert.Equal(health.maxHitPoints - mutent.damageAmt, health.hitPoints);
+        Assert.Equal(0, run.Engine.Log.ErrorCount);
+    }
+}
+
 public class AutoplayTests
 {
     [Fact]
