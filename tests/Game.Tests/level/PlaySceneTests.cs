@@ -126,6 +126,33 @@ public class ArenaCombatTests
     }
 }
 
+public class ArenaClimbTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_platform_is_climbed_once_its_approach_has_switched_the_climb_on(bool throughApproach, bool climbs)
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "1");
+        run.Host.Frame();
+        var player = run.Manager.FpsPlayer!;
+        player.GetComponent<FpsPlayer>()!.invulnerable = true;
+        // The platform's south face stands at z = 16; its approach lies from z = 11.5 to 14.5 before it. Put past the
+        // approach, right at the face, the player walks into the wall with the climb still off.
+        var start = new System.Numerics.Vector3(22f, 0.1f, throughApproach ? 10f : 15.3f);
+        player.GetComponent<CharacterMotor>()!.Teleport(start);
+        player.GetComponent<FirstPersonLook>()!.SetLook(0f, 0f);
+        for (int i = 0; i < 240; i++)
+        {
+            run.Engine.Input.SetKey(Key.W, true);
+            run.Host.Frame();
+        }
+        float feet = player.Transform.Position.Y;
+        if (climbs) Assert.InRange(feet, 2.9f, 3.3f);
+        else Assert.True(feet < 0.5f, $"feet at {feet}");
+    }
+}
+
 public class AutoplayTests
 {
     [Fact]
