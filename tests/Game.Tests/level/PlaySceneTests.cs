@@ -216,6 +216,34 @@ public class PlayControlsTests
         Assert.True(run.Engine.Input.CursorLocked);
     }
 
+    [Theory]
+    [InlineData("game over")]
+    [InlineData("success")]
+    public void The_end_panels_free_the_cursor_and_rest_the_pause_button(string end)
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "0");
+        run.Host.RunFrames(5);
+        Assert.True(run.Engine.Input.CursorLocked);
+        SceneObject panel;
+        if (end == "game over")
+        {
+            run.Manager.FpsPlayer!.GetComponent<FpsPlayer>()!.ApplyDamage(1000f, null, false);
+            panel = run.Manager.GameOverPanel!;
+        }
+        else
+        {
+            var mutent = Objects.FindFirst<Mutent>()!;
+            mutent.TakeDamage(mutent.CurrentHealth, mutent.Owner.Transform.Position);
+            panel = run.Manager.SccessPanel!;
+        }
+        run.Host.RunFrames(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(run.Engine.Input.CursorLocked);
+        // Escape must not pause over an end panel: the pause button rests while it is up.
+        Press(run, Key.Escape);
+        Assert.False(run.Manager.GamePausePanel!.ActiveSelf);
+    }
+
     [Fact]
     public void Q_E_and_the_wheel_turn_the_carousel_and_only_the_carousel_switches_guns()
     {
