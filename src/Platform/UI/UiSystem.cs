@@ -316,7 +316,8 @@ public sealed class UiSystem
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
         bool submitFocus = !input.CursorLocked && Focused != null && CanFocus(Focused, out _) &&
                            ((input.WasPressed(Key.Enter) && !alt) || input.WasPressed(GamepadButton.South));
-        bool arrowShortcut = HandleShortcuts(input, submitFocus ? Key.Enter : Key.None);
+        // A key held with Alt is the window's (Alt+Enter: full screen), never a button's shortcut.
+        bool arrowShortcut = !alt && HandleShortcuts(input, submitFocus ? Key.Enter : Key.None);
         if (!input.CursorLocked) HandleNavigation(input, !arrowShortcut);
     }
 

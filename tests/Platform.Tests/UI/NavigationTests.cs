@@ -85,6 +85,30 @@ public class NavigationTests
         Assert.Equal(["next gun", "store"], clicks);
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    public void Alt_enter_belongs_to_the_window_and_clicks_neither_the_shortcut_nor_the_focus(Key alt)
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        At(f, "play", new Vector2(-200f, 100f), clicks).Shortcut = Key.Enter;
+        At(f, "store", new Vector2(0f, 100f), clicks);
+        f.Host.Frame();
+
+        f.Host.Frame(input => { input.SetKey(alt, true); input.SetKey(Key.Enter, true); });
+        f.Host.Frame(input => { input.SetKey(alt, false); input.SetKey(Key.Enter, false); });
+        Assert.Empty(clicks);
+
+        Press(f, Key.Right);
+        f.Host.Frame(input => { input.SetKey(alt, true); input.SetKey(Key.Enter, true); });
+        f.Host.Frame(input => { input.SetKey(alt, false); input.SetKey(Key.Enter, false); });
+        Assert.Empty(clicks);
+
+        Press(f, Key.Enter);
+        Assert.Equal(["play"], clicks);
+    }
+
     [Fact]
     public void Moving_the_mouse_drops_the_keyboard_focus()
     {
