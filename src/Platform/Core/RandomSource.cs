@@ -12,7 +12,7 @@ public sealed class RandomSource
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
-    /// <summary>A float in [min, max].</summary>
+    /// <summary>A float in [min, max); max itself comes only from rounding a draw just below it.</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
     /// <summary>A float in [0, 1].</summary>
