@@ -22,6 +22,14 @@ public class AdManager : Single<AdManager>
     /// <summary>Entry 0: ad network A; entry 1: ad network C.</summary>
     public Ids[] adIds = { new(), new() };
 
+    private static readonly Ids NoIds = new();
+
+    /// <summary>
+    /// The ids of entry <paramref name="entry"/> of <see cref="adIds"/>; empty ids when the array is too short, so
+    /// that network's loads fail as for an unknown unit instead of throwing inside the frame.
+    /// </summary>
+    public Ids IdsAt(int entry) => adIds != null && entry < adIds.Length ? adIds[entry] ?? NoIds : NoIds;
+
     /// <summary>Ad network B's game id.</summary>
     public string videoNetworkId = "";
 

@@ -40,7 +40,7 @@ public class AdViewScene : Component
         adView?.Dispose();
         isAdRequested = true;
         var manager = AdManager.Instance!;
-        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.adIds[1].bannerId;
+        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.IdsAt(1).bannerId;
         var network = NetworkC.Of(Engine);
         var view = network.CreateAdView(placementId, NetworkCAdSize.BannerHeight50);
         adView = view;

@@ -10,7 +10,7 @@ public class Admob_Banner : Component
 
     private NetworkABannerView? bannerView;
 
-    protected override void OnStart() => NetworkA.Of(Engine).Initialize(AdManager.Instance!.adIds[0].appId);
+    protected override void OnStart() => NetworkA.Of(Engine).Initialize(AdManager.Instance!.IdsAt(0).appId);
 
     public void RequestAdmobBannerTop()
     {
@@ -27,7 +27,7 @@ public class Admob_Banner : Component
     private void RequestBanner(NetworkAAdPosition ap)
     {
         var manager = AdManager.Instance!;
-        string unitId = manager.isTestMode ? testBannerUnitId : manager.adIds[0].bannerId;
+        string unitId = manager.isTestMode ? testBannerUnitId : manager.IdsAt(0).bannerId;
         // The view being replaced goes first: once forgotten, nothing could take it off the screen again.
         bannerView?.Destroy();
         bannerView = NetworkA.Of(Engine).CreateBanner(unitId, NetworkAAdSize.Banner, ap);

@@ -13,7 +13,7 @@ public class Admob_Interstitial : Component
     public bool isAdmobInterstitialLoaded;
     public bool isAdrequested;
 
-    protected override void OnStart() => NetworkA.Of(Engine).Initialize(AdManager.Instance!.adIds[0].appId);
+    protected override void OnStart() => NetworkA.Of(Engine).Initialize(AdManager.Instance!.IdsAt(0).appId);
 
     /// <summary>Safe to call every frame: nothing happens while a load is outstanding or an interstitial waits.</summary>
     public void RequestAdmobInterstital()
@@ -26,7 +26,7 @@ public class Admob_Interstitial : Component
     {
         if (isAdrequested || isAdmobInterstitialLoaded) return;
         var manager = AdManager.Instance!;
-        string unitId = manager.isTestMode ? testInterstitialUnitId : manager.adIds[0].interstitialId;
+        string unitId = manager.isTestMode ? testInterstitialUnitId : manager.IdsAt(0).interstitialId;
         isAdrequested = true;
         interstitial = NetworkA.Of(Engine).CreateInterstitial(unitId);
         interstitial.OnAdLoaded += HandleOnAdLoaded;

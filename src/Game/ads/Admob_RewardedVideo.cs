@@ -28,7 +28,7 @@ public class Admob_RewardedVideo : Component
         rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
         rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        NetworkA.Of(Engine).Initialize(AdManager.Instance!.adIds[0].appId);
+        NetworkA.Of(Engine).Initialize(AdManager.Instance!.IdsAt(0).appId);
     }
 
     /// <summary>The shared object outlives this component (a copy brought by a scene ends with it): stop hearing it.</summary>
@@ -59,7 +59,7 @@ public class Admob_RewardedVideo : Component
         if (isAdRequested) return;
         if (Shared.IsLoaded()) return;
         var manager = AdManager.Instance!;
-        string unitId = manager.isTestMode ? testRewardedVideoUnitId : manager.adIds[0].rewardedVideoId;
+        string unitId = manager.isTestMode ? testRewardedVideoUnitId : manager.IdsAt(0).rewardedVideoId;
         isAdRequested = true;
         var request = new NetworkAAdRequest.Builder().Build();
         try

@@ -28,7 +28,7 @@ public class InterstitialAdScene : Component
         if (isFbInterstitialAdLoaded) return;
         isAdRequested = true;
         var manager = AdManager.Instance!;
-        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.adIds[1].interstitialId;
+        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.IdsAt(1).interstitialId;
         var network = NetworkC.Of(Engine);
         var ad = network.CreateInterstitial(placementId);
         interstitialAd = ad;

@@ -35,7 +35,7 @@ public class RewardedVideoAdScene : Component
         if (isAdRequested) return;
         if (isFbRewardedAdLoaded) return;
         var manager = AdManager.Instance!;
-        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.adIds[1].rewardedVideoId;
+        string placementId = (manager.isTestMode ? TestPrefix : "") + manager.IdsAt(1).rewardedVideoId;
         var network = NetworkC.Of(Engine);
         var ad = network.CreateRewardedVideo(placementId);
         isAdRequested = true;

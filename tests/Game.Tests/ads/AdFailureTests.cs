@@ -26,15 +26,15 @@ public class AdFailureTests
     [InlineData(true)]
     public void A_failing_banner_request_is_caught_and_logged_in_one_line(bool bottom)
     {
-        // Entry 0 of the ids is missing: network A's banner adapter cannot read its unit id.
+        // Network A refuses the banner's load: the adapter's request throws into the manager.
         using var f = new AdFixture(m => m.bannerPriority = new[] { Sequence.Admob, Sequence.FB });
-        f.Manager.adIds = System.Array.Empty<Ids>();
+        f.A.FailNext(AdCall.Load, "not initialised");
         using var log = f.Engine.Log.Capture();
 
         if (bottom) f.Manager.LoadAndShowBannerAdBotom();
         else f.Manager.LoadAndShowBannerAdTop();
 
-        Assert.Equal(new[] { bottom ? "rezzzzqBotom" : "rezzzzq", "loadAndshowBanner_Index was outside the bounds of the array." }, log.Texts);
+        Assert.Equal(new[] { bottom ? "rezzzzqBotom" : "rezzzzq", "req", "loadAndshowBanner_not initialised" }, log.Texts);
     }
 
     [Fact]

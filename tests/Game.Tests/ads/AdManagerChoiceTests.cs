@@ -243,6 +243,32 @@ public class AdManagerChoiceTests
         Assert.Equal(0, f.Engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_short_or_holed_ids_array_leaves_the_frames_running(int entries, bool holed)
+    {
+        using var f = new AdFixture(m =>
+        {
+            m.canAutoRequest = true;
+            m.canUseAdmob = m.canUseFacebook = m.canUseVideoNetworkAds = m.canUseRewardedVideo = true;
+            m.priority = new[] { FB, A, B };
+            m.adIds = new Ids[entries];
+            for (int i = 0; i < entries; i++) m.adIds[i] = holed && i == 1 ? null! : new Ids();
+        });
+
+        f.Frames(10);
+        f.Manager.ShowInterstitialAd();
+        f.Manager.LoadAndShowBannerAdTop();
+        f.Manager.ShowBannerAlternate(false);
+        f.Frames(3);
+
+        Assert.Equal(0, f.Engine.Log.ErrorCount);
+        // Network C has no ids left to ask with: its placements never fill.
+        Assert.False(f.FbInterstitial.isFbInterstitialAdLoaded);
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private static void MakeReady(AdFixture f, string networks)
