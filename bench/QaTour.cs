@@ -95,6 +95,12 @@ public static class QaTour
 
     private sealed class TourFailed(string message) : Exception(message);
 
+    // What a player must see at this step; the tour stops and fails with the message otherwise.
+    private static void Expect(bool seen, string message)
+    {
+        if (!seen) throw new TourFailed(message);
+    }
+
     // ---------------------------------------------------------------- steps
 
     private static IEnumerable<bool> Frames(int n)
@@ -341,6 +347,8 @@ public static class QaTour
         foreach (var f in ClickAt(driver, new Vector2(1234f, 42f))) yield return f;
         foreach (var f in Seconds(engine, 1f)) yield return f;
         Say($"coin video: advert still up {ads.IsShowingPage}, money {coins} -> {manager.money}, rounds {rounds} -> {gun?.clipRounds ?? -1}, paused {manager.GamePausePanel?.ActiveInHierarchy}, cursor locked {engine.Input.CursorLocked}");
+        Expect(!ads.IsShowingPage, "the coin video's close button left it up");
+        Expect(manager.money >= coins + 150, "the coin video watched to its end did not pay 150 coins");
         foreach (var f in Shot(host, folder, "open-after-coin-video")) yield return f;
         // Escape over a video: early, where it cannot close it, then at its end, where it closes it.
         foreach (var f in Until(engine, () => manager.moneyVideoAdBtn is { ActiveInHierarchy: true }, 60f, "the coin video button again")) yield return f;
@@ -434,6 +442,7 @@ public static class QaTour
             foreach (var f in AdvertsAway(engine, host, folder, i == 0 ? "store-video" : "store-video-again", watch: true)) yield return f;
             foreach (var f in Seconds(engine, 1f)) yield return f;
             Say($"store video watched: money {before} -> {StoreMoney(engine)}");
+            Expect(StoreMoney(engine) == before + 100, "a store video watched to its end did not pay 100 coins");
         }
         foreach (var f in Shot(host, folder, "store-rich")) yield return f;
         // The submachine gun, if the coins reach.
