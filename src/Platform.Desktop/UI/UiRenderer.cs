@@ -218,9 +218,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 if (fill <= 0f) return;
                 bool horizontal = image.FillMethod == FillMethod.Horizontal;
                 bool fromFar = image.FillOrigin == 1;
-                RectF part = horizontal
-                    ? new RectF(fromFar ? r.XMax - r.Width * fill : r.X, r.Y, r.Width * fill, r.Height)
-                    : new RectF(r.X, fromFar ? r.YMax - r.Height * fill : r.Y, r.Width, r.Height * fill);
+                RectF part = FillGeometry.Linear(r, horizontal, fromFar, fill);
                 if (sliced)
                 {
                     Sliced(tex, sprite!, part, color);
@@ -301,45 +299,21 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         Vector2 centre = r.Center;
         Vector2 half = new(r.Width * 0.5f, r.Height * 0.5f);
-        // Angles in the unit square, measured clockwise on screen from the top (y up locally).
-        float start = (origin & 3) * (MathF.PI / 2f);
-        float sweep = fill * MathF.PI * 2f;
-        Span<float> cuts = stackalloc float[8];
-        int n = 0;
-        cuts[n++] = 0f;
-        // The square's corners lie at 45°, 135°, 225°, 315° from the top; a cut at each keeps the edges straight.
-        for (int k = 0; k < 4; k++)
-        {
-            float corner = MathF.PI / 4f + k * MathF.PI / 2f;
-            float along = clockwise ? corner - start : start - corner;
-            along = ((along % (2f * MathF.PI)) + 2f * MathF.PI) % (2f * MathF.PI);
-            if (along > 0f && along < sweep) cuts[n++] = along;
-        }
-        cuts[n++] = sweep;
-        cuts[..n].Sort();
+        Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxRadialPoints];
+        int n = FillGeometry.RadialFan(fill, origin, clockwise, fan);
         Rlgl.CheckRenderBatchLimit(n * 4);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 1 < n; i++)
         {
-            Vector2 a = OnSquare(start, cuts[i], clockwise);
-            Vector2 b = OnSquare(start, cuts[i + 1], clockwise);
+            Vector2 a = fan[i], b = fan[i + 1];
             RadialVertex(centre, half, Vector2.Zero);
             RadialVertex(centre, half, clockwise ? b : a);
             RadialVertex(centre, half, clockwise ? a : b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    // A point on the boundary of the square [-1, 1]², at an angle (from the top, turning clockwise on screen).
-    private static Vector2 OnSquare(float start, float along, bool clockwise)
-    {
-        float a = clockwise ? start + along : start - along;
-        Vector2 d = new(MathF.Sin(a), MathF.Cos(a));
-        float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-        return d / m;
     }
 
     private void RadialVertex(Vector2 centre, Vector2 half, Vector2 unit)
