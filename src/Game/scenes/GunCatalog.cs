@@ -162,6 +162,9 @@ public static class GunCatalog
     /// <summary>The position in the table of the record with an asset key, or -1.</summary>
     public static int RecordOf(string assetKey) => Array.IndexOf(AssetKeys, assetKey);
 
+    /// <summary>The position in the player's weapon set of the weapon a default record stands for.</summary>
+    public static int WeaponIndexOf(string assetKey) => Table[Require(assetKey)].indexInPlayerWeapon;
+
     /// <summary>The kind of gun of a default record: which model and handling its weapon has.</summary>
     public static GunKind KindOf(string assetKey) => WeaponKinds[Table[Require(assetKey)].indexInPlayerWeapon];
 

@@ -136,7 +136,6 @@ public static class PlayHud
         rect.SizeDelta = V(180f, 72f);
         var icon = tile.AddComponent<Image>();
         icon.PreserveAspect = true;
-        icon.Color = Ink;
         icon.RaycastTarget = false;
 
         b.Carousel = frame.Owner.AddComponent<SelectWeapon>();

@@ -41,10 +41,15 @@ public static class PlayPlayer
         camera.farClip = 160f;
         camera.clearColor = new Color(0.46f, 0.33f, 0.31f);
 
+        // The carousel's tiles are pictures of the very models in hand, turned side-on.
+        var iconModels = new SceneObject[GunCatalog.WeaponSetOrder.Length];
         for (int i = 0; i < GunCatalog.WeaponSetOrder.Length; i++)
         {
             var h = i < Guns.Length ? Guns[i] : Guns[0];
-            var model = GunModel(h);
+            var shape = GunShapeModel(h, out float length);
+            var model = GunModel(shape, length);
+            iconModels[i] = SceneObject.CreateTemplate("icon model " + i);
+            MeshRenderer.Add(iconModels[i], shape);
             var weapon = rig.AddWeapon(GunCatalog.WeaponSetOrder[i], owned: false, model, null);
             weapon.muzzle = model.Transform.Find("muzzle");
             weapon.automatic = h.Automatic;
@@ -59,27 +64,18 @@ public static class PlayPlayer
             weapon.Owner.AddComponent<EndlessAmmo>();
         }
         b.Records = GunCatalog.AddRecords(rig.WeaponHolder, isSelectionLevel: false, isHomeScreen: false,
-            icon: key => SpriteLibrary.GunSilhouette(ShapeOf(key)));
+            icon: key => GunCatalog.Icon(key, iconModels[GunCatalog.WeaponIndexOf(key)]));
 
         b.Blood = BuildBlood();
         return b;
     }
 
-    private static GunShape ShapeOf(string key) => key switch
-    {
-        "pistol" => GunShape.Pistol,
-        "smg" => GunShape.Smg,
-        "shotgun" => GunShape.Shotgun,
-        "sniper" or "plasma" => GunShape.Sniper,
-        _ => GunShape.Rifle,
-    };
-
     // A gun in hand, built along +Z (the view's forward): receiver, barrel, grip, and a magazine and stock for the
     // long guns; one model, so the gun is one draw.
-    private static SceneObject GunModel(Handling h)
+    private static Model GunShapeModel(Handling h, out float length)
     {
         var finish = new Material(h.Finish, SurfaceTexture.Metal, 1f) { shininess = 0.45f };
-        float length = h.Shape switch { GunShape.Pistol => 0.2f, GunShape.Smg => 0.32f, GunShape.Shotgun => 0.5f, GunShape.Sniper => 0.62f, _ => 0.46f };
+        length = h.Shape switch { GunShape.Pistol => 0.2f, GunShape.Smg => 0.32f, GunShape.Shotgun => 0.5f, GunShape.Sniper => 0.62f, _ => 0.46f };
         var build = Model.Build("gun " + h.Shape)
             .Part(Mesh.Box, finish, new Vector3(0f, 0f, 0f), new Vector3(0.038f, 0.06f, length * 0.55f))
             .Part(Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.012f, length * 0.42f), new Vector3(0.022f, length * 0.32f, 0.022f), new Vector3(90f, 0f, 0f))
@@ -93,8 +89,13 @@ public static class PlayPlayer
             build.Part(Mesh.Cylinder, Materials.Steel, new Vector3(0f, 0.055f, 0.02f), new Vector3(0.028f, 0.12f, 0.028f), new Vector3(90f, 0f, 0f));
         if (h.Shape == GunShape.Shotgun)
             build.Part(Mesh.Cylinder, finish, new Vector3(0f, -0.025f, length * 0.3f), new Vector3(0.03f, length * 0.25f, 0.03f), new Vector3(90f, 0f, 0f));
+        return build.Done();
+    }
+
+    private static SceneObject GunModel(Model shape, float length)
+    {
         var gun = new SceneObject("gun model");
-        MeshRenderer.Add(gun, build.Done()).castShadows = false;
+        MeshRenderer.Add(gun, shape).castShadows = false;
         var muzzle = new SceneObject("muzzle", gun.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.012f, length * 0.6f);
         return gun;

@@ -71,6 +71,25 @@ public class PlaySceneTests
     }
 
     [Fact]
+    public void Every_gun_record_of_the_play_scene_has_an_icon_drawn_from_its_own_weapons_model()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "1");
+        run.Host.Frame();
+        var records = run.Manager.FpsWeapon!.GetComponent<VkCustomization.SelectinSave>()!;
+        var models = new HashSet<SceneObject>();
+        foreach (var gun in records.gunsDefultCopy)
+        {
+            var model = Assert.IsType<Sprite>(gun.gunIcon).Model;
+            Assert.NotNull(model);
+            Assert.NotNull(model!.GetComponent<MeshRenderer>());
+            models.Add(model);
+        }
+        // One picture per weapon of the set: records of distinct weapons never share one.
+        int weapons = records.gunsDefultCopy.Select(g => g.indexInPlayerWeapon).Distinct().Count();
+        Assert.Equal(weapons, models.Count);
+    }
+
+    [Fact]
     public void Scene_3_alone_plays_open_mode_as_after_the_home_screen_whatever_was_chosen_before()
     {
         string dir = Path.Combine(Path.GetTempPath(), "ms-start-" + Guid.NewGuid().ToString("N"));
