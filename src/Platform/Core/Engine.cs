@@ -58,6 +58,12 @@ public sealed partial class Engine : IDisposable
     private object?[] _services = new object?[16];
     private readonly Scene _persistent = new("kept across loads", -1) { IsLive = true };
 
+    /// <summary>
+    /// Raised once a scene's content is built and before it becomes live: in a load over several frames, in a frame
+    /// of its own, so that services can prepare for the scene (the navigation grid) while the old one still plays.
+    /// </summary>
+    public event Action<Scene>? SceneBuilt;
+
     /// <summary>Raised after a new scene has become live, its objects enabled.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -485,6 +491,8 @@ public sealed partial class Engine : IDisposable
     }
 
     internal void RaiseSceneUnloading(Scene scene) => Raise(SceneUnloading, scene, "scene unloading");
+
+    internal void RaiseSceneBuilt(Scene scene) => Raise(SceneBuilt, scene, "scene built");
 
     // Each listener on its own: one that fails neither stops the others nor the scene change.
     private void Raise(Action<Scene>? handlers, Scene scene, string what)

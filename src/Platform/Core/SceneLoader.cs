@@ -91,6 +91,7 @@ public sealed class SceneLoader
         var (name, build) = _registry[buildIndex];
         var scene = new Scene(name, buildIndex);
         BuildAll(scene, build);
+        _engine.RaiseSceneBuilt(scene);
         Replace(scene);
     }
 
@@ -133,7 +134,11 @@ public sealed class SceneLoader
             }
             if (!load.Built) return;
             load.Steps?.Dispose();
+            load.Steps = null;
+            // What services make of the new scene (the navigation grid) is part of the load, not of its activation.
+            _engine.RaiseSceneBuilt(load.Scene);
             load.Progress = 0.9f;
+            return;
         }
         if (!load.AllowSceneActivation) return;
         _pendingAsync = null;

@@ -50,7 +50,8 @@ public sealed partial class NavigationMesh
     private NavigationMesh(Engine engine)
     {
         _engine = engine;
-        engine.SceneActivated += _ => Build();
+        engine.SceneBuilt += Prepare;
+        engine.SceneActivated += OnSceneActivated;
         engine.AddSystem(FramePhase.AfterUpdate, Step);
     }
 
@@ -66,18 +67,117 @@ public sealed partial class NavigationMesh
 
     // ---------------------------------------------------------------- build
 
+    // The grid made for a scene while it was still being loaded, with the colliders it was made from.
+    private Scene? _preparedFor;
+    private Grid? _prepared;
+    private Collider[] _preparedFrom = Array.Empty<Collider>();
+
+    /// <summary>Grids worked out from colliders so far (a prepared grid put in place at activation is not counted again).</summary>
+    public int GridsComputed { get; private set; }
+
     /// <summary>Reads the static solid colliders of the live scenes into the grid. Runs by itself when a scene becomes active.</summary>
     public void Build()
     {
         _statics.Clear();
+        LiveStatics(_statics);
+        foreach (var c in _statics) c.UpdateShape();
+        Compute();
+        Finish();
+    }
+
+    /// <summary>
+    /// Works out the grid of a scene that is built but not live yet, from its static colliders and those kept across
+    /// loads, so that its activation only puts the grid in place. The live grid is untouched meanwhile.
+    /// </summary>
+    private void Prepare(Scene scene)
+    {
+        var statics = new List<Collider>();
+        var live = new List<Collider>();
+        LiveStatics(live);
+        foreach (var c in live)
+            if (_engine.IsKeptAcrossLoads(c.Owner)) statics.Add(c);
+        for (int i = 0; i < scene.RootCount; i++) StaticsOf(scene.GetRoot(i), statics);
+
+        var current = Capture();
+        _statics.Clear();
+        _statics.AddRange(statics);
+        foreach (var c in _statics) c.UpdateShape();
+        Compute();
+        _prepared = Capture();
+        _preparedFor = scene;
+        _preparedFrom = statics.ToArray();
+        Restore(current);
+    }
+
+    private void OnSceneActivated(Scene scene)
+    {
+        var prepared = _prepared;
+        bool matches = prepared != null && _preparedFor == scene && SameColliders(_preparedFrom);
+        _prepared = null;
+        _preparedFor = null;
+        _preparedFrom = Array.Empty<Collider>();
+        if (!matches)
+        {
+            // Something came or went between the build and the activation (a component made level geometry as it
+            // woke): work the grid out again from what is live.
+            Build();
+            return;
+        }
+        Restore(prepared!);
+        Finish();
+    }
+
+    private void LiveStatics(List<Collider> results)
+    {
         var all = new List<Collider>();
         PhysicsWorld.Of(_engine).GetColliders(all);
         foreach (var c in all)
-        {
-            if (!c.IsStatic || c.IsTrigger) continue;
-            c.UpdateShape();
-            _statics.Add(c);
-        }
+            if (c.IsStatic && !c.IsTrigger) results.Add(c);
+    }
+
+    // The static solid colliders that will be live once the scene is: on active objects, themselves enabled.
+    private static void StaticsOf(SceneObject obj, List<Collider> results)
+    {
+        if (!obj.ActiveSelf) return;
+        var own = new List<Collider>();
+        obj.GetComponents(own);
+        foreach (var c in own)
+            if (c.Enabled && c.IsStatic && !c.IsTrigger) results.Add(c);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) StaticsOf(t.GetChild(i).Owner, results);
+    }
+
+    private bool SameColliders(Collider[] prepared)
+    {
+        var live = new List<Collider>();
+        LiveStatics(live);
+        if (live.Count != prepared.Length) return false;
+        var set = new HashSet<Collider>(prepared);
+        foreach (var c in live)
+            if (!set.Contains(c)) return false;
+        return true;
+    }
+
+    /// <summary>The grid proper: everything a build computes, kept apart so that a grid can be prepared beside the live one.</summary>
+    private sealed record Grid(
+        float OriginX, float OriginZ, int Width, int Depth, float Cell,
+        float[] Height, bool[] Walkable, bool[] Ground, int[] Region, byte[] Links, int[] Offset);
+
+    private Grid Capture() =>
+        new(_originX, _originZ, _width, _depth, _cell, _height, _walkable, _ground, _region, _links, (int[])_offset.Clone());
+
+    private void Restore(Grid g)
+    {
+        (_originX, _originZ, _width, _depth, _cell) = (g.OriginX, g.OriginZ, g.Width, g.Depth, g.Cell);
+        (_height, _walkable, _ground, _region, _links) = (g.Height, g.Walkable, g.Ground, g.Region, g.Links);
+        g.Offset.CopyTo(_offset, 0);
+    }
+
+    // Works the grid out from the colliders in _statics (their shapes placed) into the grid fields; the search
+    // state is left for Finish.
+    private void Compute()
+    {
+        GridsComputed++;
         float cs = MathF.Max(0.05f, CellSize);
         if (_statics.Count == 0)
         {
@@ -103,7 +203,12 @@ public sealed partial class NavigationMesh
         GrowObstacles();
         LinkCells(n);
         LabelRegions(n);
-        PrepareSearch(n);
+    }
+
+    // Puts the grid in the fields to use: fresh search state, and the agents told that their paths are stale.
+    private void Finish()
+    {
+        PrepareSearch(CellCount);
         IsBuilt = true;
         Version++;
         OnRebuilt();

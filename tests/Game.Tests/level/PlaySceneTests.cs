@@ -90,6 +90,31 @@ public class PlaySceneTests
     }
 
     [Fact]
+    public void Open_mode_from_the_home_screen_goes_live_with_the_grid_its_colliders_give()
+    {
+        using var run = new PlaySceneRun();
+        run.Host.RunFrames(5);
+        var mesh = NavigationMesh.Of(run.Engine);
+        int computed = mesh.GridsComputed;
+        Objects.FindFirst<HomeScreen>()!.Untold_btn_click();
+        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene, 600));
+        // Worked out once, during the load; then put in place as the scene went live.
+        Assert.Equal(computed + 1, mesh.GridsComputed);
+
+        var prepared = new List<bool>();
+        for (float z = -31f; z <= 31f; z += 0.5f)
+        for (float x = -31f; x <= 31f; x += 0.5f)
+            prepared.Add(mesh.IsWalkable(new System.Numerics.Vector3(x, 0f, z)));
+        mesh.Build();
+        int i = 0;
+        for (float z = -31f; z <= 31f; z += 0.5f)
+        for (float x = -31f; x <= 31f; x += 0.5f)
+            Assert.True(prepared[i++] == mesh.IsWalkable(new System.Numerics.Vector3(x, 0f, z)), $"cell at {x}, {z}");
+        Assert.Contains(true, prepared);
+        Assert.Contains(false, prepared);
+    }
+
+    [Fact]
     public void Scene_3_alone_plays_open_mode_as_after_the_home_screen_whatever_was_chosen_before()
     {
         string dir = Path.Combine(Path.GetTempPath(), "ms-start-" + Guid.NewGuid().ToString("N"));

@@ -124,7 +124,8 @@ public sealed class SceneLoadTests : IDisposable
         _t.Frame();
         var task = loader.StartTask(loader.LoadAsinc(1));
         Assert.True(_t.Host.RunUntil(() => _t.Engine.Scenes.ActiveBuildIndex == 1, 200));
-        Assert.Equal([0f, Built(1), Built(2), Built(3), 0.9f], loader.Seen);
+        // The builder's last step reaches 0.9; one frame more prepares what services make of the scene, then it goes live.
+        Assert.Equal([0f, Built(1), Built(2), Built(3), 0.9f, 0.9f], loader.Seen);
         Assert.False(loader.AllowedAtDone); // the scene replaced it before it could look again
         Assert.False(task.IsRunning);
         Assert.False(loader.IsAlive);
