@@ -21,6 +21,7 @@ public static class Program
         ["play-render"] = PlayRender.Run,
         ["play-script"] = PlayScript.Run,
         ["levelsel"] = LevelSelectionBench.Run,
+        ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
     };
 
