@@ -13,6 +13,7 @@ public sealed class DesktopHost
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private readonly FrameCounter _fps = new();
+    private int _picturesOfLoad = -1;
 
     public DesktopHost(Engine engine, LaunchOptions options)
     {
@@ -107,6 +108,13 @@ public sealed class DesktopHost
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Scene.Draw(_engine, w, h);
+        // Pictures belong to the models of the scene that asked for them: a new scene lets the old ones go, and
+        // whatever it shows is drawn again once.
+        if (_engine.Scenes.LoadCount != _picturesOfLoad)
+        {
+            _picturesOfLoad = _engine.Scenes.LoadCount;
+            ModelIcons.Clear();
+        }
         ModelIcons.RenderQueued();
         var camera = Camera.Main(_engine);
         if (camera != null)

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace MutantSiege.Platform.Desktop;
 
 /// <summary>
-/// Pictures of model templates (the store's and the selector's gun icons), rendered once into textures and kept.
+/// Pictures of model templates (the carousel's gun icons), rendered once into textures and kept while their scene lasts.
 /// A sprite that names a model (<see cref="Sprite.Model"/>) is drawn from here.
 /// </summary>
 public static class ModelIcons
@@ -57,7 +57,7 @@ public static class ModelIcons
         Queue.Clear();
     }
 
-    /// <summary>Forgets the pictures (at window close).</summary>
+    /// <summary>Forgets the pictures and frees their textures (at a scene change and at window close).</summary>
     public static void Clear()
     {
         foreach (var t in Cache.Values) Raylib.UnloadRenderTexture(t);
