@@ -107,6 +107,10 @@ public sealed class ProgramTests : IDisposable
         Assert.True(game.ExitCode == 0, await stderr);
         string text = File.ReadAllText(log);
         Assert.Contains("stop requested from outside", text);
-        Assert.Contains("quit requested", text);
+        int quit = text.IndexOf("quit requested", StringComparison.Ordinal);
+        Assert.True(quit >= 0, text);
+        // The home screen's gun records saved on the way out, into a whole file.
+        Assert.True(text.IndexOf("data_Saved", quit, StringComparison.Ordinal) > quit, text);
+        Assert.Contains("\"money\"", File.ReadAllText(Path.Combine(_dir, "gunsData.data")));
     }
 }
