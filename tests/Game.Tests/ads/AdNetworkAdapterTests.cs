@@ -208,6 +208,43 @@ public class AdNetworkAdapterTests
     }
 
     [Fact]
+    public void Network_A_rewarded_video_says_when_it_has_loaded()
+    {
+        using var f = new AdFixture();
+        using var log = f.Engine.Log.Capture();
+        f.AdmobRewarded.RequestAdmobRewardedVideo();
+        f.Frames();
+        Assert.Equal(new[] { "HandleRewardBasedVideoLoaded event received" }, log.Texts);
+    }
+
+    [Fact]
+    public void Network_C_rewarded_video_writes_its_reports_exactly()
+    {
+        using var f = new AdFixture(m => m.priority = new[] { Sequence.FB, Sequence.FB, Sequence.FB });
+        using var log = f.Engine.Log.Capture();
+        f.FbRewarded.LoadRewardedVideo();
+        f.Frames();
+        f.FbRewarded.ShowRewardedVideo();
+        f.Frames(2);
+        f.Display.Click();
+        f.WatchAndClose();
+
+        f.C.Settings.FillRate = 0f;
+        f.C.Settings.FailureMessages = new[] { "Network Error" };
+        f.FbRewarded.LoadRewardedVideo();
+        f.Frames();
+
+        Assert.Equal(new[]
+        {
+            "RewardedVideo ad loaded.",
+            "RewardedVideo ad logged impression.",
+            "RewardedVideo ad clicked.",
+            "RewardedVideo ad failed to load with error: Network Error",
+        }, log.Texts);
+        Assert.False(f.FbRewarded.isAdRequested);
+    }
+
+    [Fact]
     public void Network_C_interstitial_page_ended_without_a_close_logs_two_lines()
     {
         using var f = new AdFixture(m => m.priority = new[] { Sequence.FB, Sequence.FB, Sequence.FB });
