@@ -67,6 +67,13 @@ public sealed class SceneLoader
         Require(buildIndex);
         var (name, _) = _registry[buildIndex];
         var load = new AsyncLoad(new Scene(name, buildIndex));
+        if (_pendingAsync is { } replaced)
+        {
+            // One load at a time: the newer one wins, and the one it replaces lets its builder go.
+            replaced.Steps?.Dispose();
+            replaced.Steps = null;
+            _engine.Log.Warning($"loading {replaced.Scene} was given up for {load.Scene}");
+        }
         _pendingAsync = load;
         return load;
     }
@@ -106,7 +113,9 @@ public sealed class SceneLoader
         if (_pendingImmediate is int index)
         {
             _pendingImmediate = null;
-            _pendingAsync = null; // an immediate load overrides a load in progress
+            // An immediate load overrides a load in progress, which lets its builder go.
+            _pendingAsync?.Steps?.Dispose();
+            _pendingAsync = null;
             LoadImmediately(index);
             return;
         }

@@ -245,6 +245,43 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_second_load_over_several_frames_replaces_the_first_whose_builder_is_let_go()
+    {
+        var ended = new List<string>();
+        IEnumerable<float> Slow(Scene scene, string name)
+        {
+            try
+            {
+                for (int i = 1; i <= 4; i++)
+                {
+                    new SceneObject(name + " " + i);
+                    yield return i / 4f;
+                }
+            }
+            finally
+            {
+                ended.Add(name);
+            }
+        }
+        _t.Engine.Scenes.Register(5, "first", s => Slow(s, "first"));
+        _t.Engine.Scenes.Register(6, "second", s => Slow(s, "second"));
+        _t.Engine.Scenes.LoadNow(0);
+        using var log = _t.Engine.Log.Capture();
+
+        var first = _t.Engine.Scenes.LoadAsync(5);
+        _t.Frames(2);
+        var second = _t.Engine.Scenes.LoadAsync(6);
+        Assert.Equal(["first"], ended);
+        _t.Frames(8);
+
+        Assert.True(second.IsDone);
+        Assert.False(first.IsDone);
+        Assert.Equal(6, _t.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(["first", "second"], ended);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("first"));
+    }
+
+    [Fact]
     public void An_unknown_build_index_is_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _t.Engine.Scenes.Load(7));
