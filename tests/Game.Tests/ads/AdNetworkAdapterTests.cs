@@ -179,32 +179,39 @@ public class AdNetworkAdapterTests
 
     // ---------------------------------------------------------------- log lines
 
-    [Fact]
-    public void Network_C_interstitial_writes_its_reports_exactly()
+    public static TheoryData<string, string[]> NetworkCFullScreenReports => new()
+    {
+        { "interstitial", ["Interstitial ad loaded.", "Interstitial ad logged impression.", "Interstitial ad clicked.", "Interstitial ad did close.", "Interstitial ad failed to load with error: No fill"] },
+        { "rewarded video", ["RewardedVideo ad loaded.", "RewardedVideo ad logged impression.", "RewardedVideo ad clicked.", "RewardedVideo ad failed to load with error: No fill"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NetworkCFullScreenReports))]
+    public void Network_C_full_screen_adverts_write_their_reports_exactly(string kind, string[] expected)
     {
         using var f = new AdFixture(m => m.priority = new[] { Sequence.FB, Sequence.FB, Sequence.FB });
         using var log = f.Engine.Log.Capture();
-        f.FbInterstitial.LoadInterstitial();
+        bool interstitial = kind == "interstitial";
+        void Load()
+        {
+            if (interstitial) f.FbInterstitial.LoadInterstitial();
+            else f.FbRewarded.LoadRewardedVideo();
+        }
+        Load();
         f.Frames();
-        f.Manager.ShowInterstitialAd();
+        if (interstitial) f.Manager.ShowInterstitialAd();
+        else f.FbRewarded.ShowRewardedVideo();
         f.Frames(2);
         f.Display.Click();
         f.WatchAndClose();
 
         f.C.Settings.FillRate = 0f;
         f.C.Settings.FailureMessages = new[] { "No fill" };
-        f.FbInterstitial.LoadInterstitial();
+        Load();
         f.Frames();
 
-        Assert.Equal(new[]
-        {
-            "Interstitial ad loaded.",
-            "Interstitial ad logged impression.",
-            "Interstitial ad clicked.",
-            "Interstitial ad did close.",
-            "Interstitial ad failed to load with error: No fill",
-        }, log.Texts);
-        Assert.False(f.FbInterstitial.isAdRequested);
+        Assert.Equal(expected, log.Texts);
+        Assert.False(interstitial ? f.FbInterstitial.isAdRequested : f.FbRewarded.isAdRequested);
     }
 
     [Fact]
@@ -215,33 +222,6 @@ public class AdNetworkAdapterTests
         f.AdmobRewarded.RequestAdmobRewardedVideo();
         f.Frames();
         Assert.Equal(new[] { "HandleRewardBasedVideoLoaded event received" }, log.Texts);
-    }
-
-    [Fact]
-    public void Network_C_rewarded_video_writes_its_reports_exactly()
-    {
-        using var f = new AdFixture(m => m.priority = new[] { Sequence.FB, Sequence.FB, Sequence.FB });
-        using var log = f.Engine.Log.Capture();
-        f.FbRewarded.LoadRewardedVideo();
-        f.Frames();
-        f.FbRewarded.ShowRewardedVideo();
-        f.Frames(2);
-        f.Display.Click();
-        f.WatchAndClose();
-
-        f.C.Settings.FillRate = 0f;
-        f.C.Settings.FailureMessages = new[] { "Network Error" };
-        f.FbRewarded.LoadRewardedVideo();
-        f.Frames();
-
-        Assert.Equal(new[]
-        {
-            "RewardedVideo ad loaded.",
-            "RewardedVideo ad logged impression.",
-            "RewardedVideo ad clicked.",
-            "RewardedVideo ad failed to load with error: Network Error",
-        }, log.Texts);
-        Assert.False(f.FbRewarded.isAdRequested);
     }
 
     [Fact]
