@@ -130,10 +130,18 @@ public static class SpriteLibrary
 
     /// <summary>
     /// A gun icon that the desktop renderer draws from <paramref name="model"/> (a template), with the silhouette
-    /// as its fallback. Not shared: each call makes a new sprite.
+    /// as its fallback. Each call makes a new sprite, but the fallback's pixels are the shared silhouette's: painting
+    /// them afresh for every play scene cost tens of milliseconds of its load.
     /// </summary>
-    public static Sprite GunIcon(string name, SceneObject? model, GunShape fallback) =>
-        PaintGun(fallback).ToSprite(name, default, Density, model);
+    public static Sprite GunIcon(string name, SceneObject? model, GunShape fallback)
+    {
+        var silhouette = GunSilhouette(fallback);
+        return new Sprite(name, silhouette.Width, silhouette.Height, silhouette.Pixels)
+        {
+            PixelsPerUnit = silhouette.PixelsPerUnit,
+            Model = model,
+        };
+    }
 
     private static Sprite Chevron(string name, bool left)
     {
