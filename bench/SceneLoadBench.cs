@@ -7,13 +7,14 @@ namespace MutantSiege.Bench;
 /// Open mode loaded from the home screen over several frames, as the loading panel does it: the longest frame of the
 /// load, the frame that works out the navigation grid, and the frame in which the play scene goes live. The grid's
 /// work is also timed alone (a build from the live colliders), to show what going live no longer pays.
-/// Usage: scene-load [LOADS]
+/// Usage: scene-load [LOADS] [--list]; --list prints every frame of a load over 3 ms, to find what to spread out.
 /// </summary>
 public static class SceneLoadBench
 {
     public static int Run(string[] args)
     {
         int loads = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 20;
+        bool list = args.Contains("--list");
         var longest = new List<double>();
         var gridFrame = new List<double>();
         var liveFrame = new List<double>();
@@ -35,6 +36,7 @@ public static class SceneLoadBench
                 double ms = PlayBench.Ms(Stopwatch.GetTimestamp() - start);
                 count++;
                 worst = Math.Max(worst, ms);
+                if (list && ms > 3) Console.WriteLine($"    frame {count}: {ms:0.00} ms, scene {engine.Scenes.ActiveBuildIndex}");
                 if (mesh.GridsComputed != computed && grid == 0) grid = ms;
                 if (engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene) live = ms;
             }

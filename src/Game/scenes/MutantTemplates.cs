@@ -21,15 +21,13 @@ public static class MutantTemplates
     // One state machine per kind, shared by its clones.
     private static readonly Dictionary<string, AnimatorController> Controllers = new();
 
-    public static SceneObject[] Build()
-    {
-        var templates = new SceneObject[Looks.Length];
-        for (int i = 0; i < Looks.Length; i++) templates[i] = BuildOne(Looks[i]);
-        return templates;
-    }
+    /// <summary>How many kinds of mutant there are.</summary>
+    public static int Count => Looks.Length;
 
-    private static SceneObject BuildOne(Look look)
+    /// <summary>The template of kind <paramref name="kind"/>; each is a scene load's step of its own.</summary>
+    public static SceneObject Build(int kind)
     {
+        var look = Looks[kind];
         var root = SceneObject.CreateTemplate("mutant " + look.Name);
         root.Layer = PlayLayers.Character;
         root.Tag = "Flesh";

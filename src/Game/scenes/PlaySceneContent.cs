@@ -8,8 +8,12 @@ public static class PlaySceneContent
         PlayLayers.Configure(Engine.Current);
         var arena = PlayArena.Build();
         yield return 0.3f;
-        var templates = MutantTemplates.Build();
-        yield return 0.5f;
+        var templates = new SceneObject[MutantTemplates.Count];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            templates[i] = MutantTemplates.Build(i);
+            yield return 0.3f + 0.2f * (i + 1) / templates.Length;
+        }
         var player = PlayPlayer.Build(arena.PlayerStart, arena.PlayerStartYaw);
         yield return 0.7f;
 
