@@ -87,7 +87,8 @@ public sealed partial class NavigationMesh
 
     /// <summary>
     /// Works out the grid of a scene that is built but not live yet, from its static colliders and those kept across
-    /// loads, so that its activation only puts the grid in place. The live grid is untouched meanwhile.
+    /// loads, so that its activation only puts the grid in place. The build runs in the grid's own fields, which
+    /// are set back before the call returns: within this one call nothing else reads them.
     /// </summary>
     private void Prepare(Scene scene)
     {
