@@ -43,13 +43,16 @@ public static class PlayHud
         var b = new Built();
         var canvas = Ui.Canvas("hud", sortOrder: 10);
         var root = canvas.Transform;
+        // What stands along the top edge moves down out of the way of a top banner.
+        var top = Ui.Stretched("top row", root);
+        top.Owner.AddComponent<BannerClearance>();
 
-        BuildHealth(root, b);
-        BuildMoney(root, b);
-        BuildCounters(root, b);
+        BuildHealth(top.Transform, b);
+        BuildMoney(top.Transform, b);
+        BuildCounters(root, top.Transform, b);
         BuildCrosshair(root);
         BuildCarousel(root, b);
-        BuildButtons(root, b, manager);
+        BuildButtons(top.Transform, b, manager);
 
         var panels = Ui.Canvas("panels", sortOrder: 20).Transform;
         b.PausePanel = BuildPausePanel(panels, manager);
@@ -79,9 +82,9 @@ public static class PlayHud
         b.Money.Bold = true;
     }
 
-    private static void BuildCounters(Transform root, Built b)
+    private static void BuildCounters(Transform root, Transform top, Built b)
     {
-        var kills = Ui.Image("kills frame", root, V(0.5f, 1f), V(0f, -20f), V(220f, 46f), SpriteLibrary.RoundedPanel, new Color(0f, 0f, 0f, 0.55f));
+        var kills = Ui.Image("kills frame", top, V(0.5f, 1f), V(0f, -20f), V(220f, 46f), SpriteLibrary.RoundedPanel, new Color(0f, 0f, 0f, 0.55f));
         var caption = Ui.Label("kills caption", kills.Transform, V(0f, 0.5f), V(14f, 0f), V(90f, 30f), "KILLS", 18f, Dim);
         caption.Alignment = TextAlign.MiddleLeft;
         var count = Ui.Label("kills", kills.Transform, V(1f, 0.5f), V(-14f, 0f), V(110f, 36f), "0", 28f, Ink);

@@ -145,6 +145,22 @@ public sealed class AdDisplay
 
     public IReadOnlyList<AdBanner> Banners => _banners;
 
+    /// <summary>How far down from the screen's top the visible banners reach, in UI units: 0 with none up there.</summary>
+    public float TopCovered
+    {
+        get
+        {
+            float covered = 0f;
+            for (int i = 0; i < _banners.Count; i++)
+            {
+                var b = _banners[i];
+                if (!b.IsVisible || b.Placement == BannerPlacement.Bottom) continue;
+                covered = MathF.Max(covered, b.Y + AdBanner.Height);
+            }
+            return covered;
+        }
+    }
+
     /// <summary>Raised when a page comes up or goes, and when a banner is shown, moved or hidden; the drawing follows it.</summary>
     public event Action? Changed;
 

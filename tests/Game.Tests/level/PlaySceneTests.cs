@@ -260,6 +260,26 @@ public class PlayControlsTests
         Assert.True(run.Engine.Input.CursorLocked);
     }
 
+    [Fact]
+    public void The_top_row_of_the_hud_stands_clear_of_a_top_banner_while_it_is_up()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "3");
+        run.Host.RunFrames(5);
+        var row = Objects.FindFirst<BannerClearance>()!.Owner.GetComponent<UiRect>()!;
+        var display = AdDisplay.Of(run.Engine);
+        Assert.Equal(0f, row.AnchoredPosition.Y);
+
+        run.Manager.Pause_btn_click();
+        Assert.True(run.Host.RunUntil(() => display.TopCovered > 0f, 60 * 10), "no top banner came");
+        run.Host.Frame();
+        Assert.Equal(-AdBanner.Height, row.AnchoredPosition.Y);
+
+        run.Manager.Resume_btn_click();
+        run.Host.RunFrames(2);
+        Assert.Equal(0f, display.TopCovered);
+        Assert.Equal(0f, row.AnchoredPosition.Y);
+    }
+
     [Theory]
     [InlineData("game over")]
     [InlineData("success")]
