@@ -125,8 +125,14 @@ public static class PlayHud
         var window = Ui.Element("tiles window", frame.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         window.Pivot = V(0.5f, 0.5f);
         window.Owner.AddComponent<RectMask>();
+        // Until the first press no tile stands in the middle; the window says how to bring one in.
+        var hint = Ui.Label("switch hint", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(210f, 40f), "Q / E: your guns", 17f, Dim);
+        hint.Rect.Pivot = V(0.5f, 0.5f);
+        hint.RaycastTarget = false;
         var tiles = Ui.Element("tiles", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         tiles.Pivot = V(0.5f, 0.5f);
+        var hintSwitch = hint.Owner.AddComponent<CarouselHint>();
+        hintSwitch.tiles = tiles.Transform;
 
         var left = Ui.Button("previous gun", frame.Transform, V(0f, 0.5f), V(8f, 0f), V(56f, 64f), SpriteLibrary.ArrowLeft, Ink);
         left.Shortcut = Key.Q;

@@ -309,6 +309,18 @@ public class PlayControlsTests
     }
 
     [Fact]
+    public void The_empty_carousel_says_how_to_bring_a_gun_in_until_one_stands_in_its_window()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--level", "3");
+        run.Host.RunFrames(30);
+        var hint = Objects.FindFirst<CarouselHint>()!.Owner.GetComponent<TextLabel>()!;
+        Assert.True(hint.Enabled);
+        Press(run, Key.E);
+        run.Host.RunSeconds(0.6f);
+        Assert.False(hint.Enabled);
+    }
+
+    [Fact]
     public void Q_E_and_the_wheel_turn_the_carousel_and_only_the_carousel_switches_guns()
     {
         using var run = new PlaySceneRun("--scene", "3", "--level", "3");
