@@ -355,14 +355,20 @@ public sealed class UiSystem
     {
         centre = default;
         if (!b.IsActiveAndEnabled || !b.IsInteractable || !b.Navigable) return false;
-        var look = b.Look;
+        return CentreOf(b.Look, out centre) && ButtonAt(centre) == b;
+    }
+
+    /// <summary>The screen point at the middle of a graphic laid out this frame.</summary>
+    private bool CentreOf(Graphic? look, out Vector2 centre)
+    {
+        centre = default;
         if (look == null || !look.HasRect) return false;
         var rect = look.Rect;
         if (rect.LayoutFrame != _engine.Clock.FrameCount) return false;
         Vector2 size = rect.LayoutSize;
         Vector2 local = new((0.5f - rect.Pivot.X) * size.X, (0.5f - rect.Pivot.Y) * size.Y);
         centre = Vector2.Transform(local, rect.LayoutMatrix);
-        return ButtonAt(centre) == b;
+        return true;
     }
 
     // The first focus goes to the button drawn in front that stands highest, then furthest left.
@@ -422,7 +428,7 @@ public sealed class UiSystem
             for (int k = i; k < _buttons.Count; k++)
             {
                 var b = _buttons[k];
-                if (b.Shortcut != key || !b.IsInteractable || !b.IsActiveAndEnabled) continue;
+                if (b.Shortcut != key || !b.IsInteractable || !b.IsActiveAndEnabled || IsCovered(b)) continue;
                 int index = b.Look is { IsActiveAndEnabled: true } look ? look.DrawIndex : -1;
                 if (index > bestIndex)
                 {
@@ -439,6 +445,19 @@ public sealed class UiSystem
             if (_clicks[i].IsActiveAndEnabled) Clicked(_clicks[i]);
         _clicks.Clear();
         return arrow;
+    }
+
+    // What blocks a click blocks the key too: a button under a panel drawn in front of its middle (a dialog, the
+    // loading screen) does not take its shortcut.
+    private bool IsCovered(Button b)
+    {
+        var look = b.Look;
+        if (look is not { IsActiveAndEnabled: true } || !CentreOf(look, out Vector2 centre)) return false;
+        var front = RaycastGraphic(centre);
+        if (front == null || front.DrawIndex <= look.DrawIndex) return false;
+        for (Transform? t = front.Transform; t != null; t = t.Parent)
+            if (t == b.Transform) return false;
+        return true;
     }
 
     private int FirstOfKey(Key key)

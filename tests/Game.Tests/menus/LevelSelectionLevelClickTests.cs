@@ -102,6 +102,29 @@ public class LevelSelectionLevelClickTests
     }
 
     [Fact]
+    public void Keys_pressed_behind_the_loading_panel_neither_page_nor_leave_nor_click_again()
+    {
+        using var f = new LevelSelectionFixture(20);
+        f.Settle();
+        int page = f.Screen.lstIndex;
+        Clickable(f.Items()[3]).Click();
+        int selected = f.Engine.Prefs.GetInt("SelectedLevel", -1);
+        f.Host.RunSeconds(0.2f);
+        using var log = f.Engine.Log.Capture();
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Enter, Key.Escape })
+        {
+            f.Host.Frame(input => input.SetKey(key, true));
+            f.Host.Frame(input => input.SetKey(key, false));
+        }
+
+        Assert.Equal(page, f.Screen.lstIndex);
+        Assert.True(f.Host.RunUntil(() => f.Engine.Scenes.ActiveBuildIndex == 3, 120));
+        Assert.Equal(selected, f.Engine.Prefs.GetInt("SelectedLevel", -1));
+        // One load: its progress starts from 0 once.
+        Assert.Single(log.Texts, t => t == "0");
+    }
+
+    [Fact]
     public void A_locked_button_does_nothing()
     {
         using var f = new LevelSelectionFixture(2);

@@ -58,6 +58,32 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_panel_in_front_keeps_the_keys_of_the_buttons_beneath_and_its_own_buttons_take_theirs()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        CentreButton(f, () => clicks.Add("beneath")).Shortcut = Key.Escape;
+        var corner = Ui.Button("corner", f.Root, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(80f, 40f), null, Color.White, () => clicks.Add("corner"));
+        corner.Shortcut = Key.Enter;
+        var panel = Ui.BlockingPanel("dialog", f.Root, new Color(0f, 0f, 0f, 0.6f));
+        Ui.Button("ok", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(100f, 40f), null, Color.White, () => clicks.Add("ok")).Shortcut = Key.O;
+        void Press(Key key)
+        {
+            f.Host.Frame(input => input.SetKey(key, true));
+            f.Host.Frame(input => input.SetKey(key, false));
+        }
+
+        Press(Key.Escape);
+        Press(Key.Enter);
+        Press(Key.O);
+        panel.Owner.SetActive(false);
+        Press(Key.Escape);
+        Press(Key.Enter);
+
+        Assert.Equal(["ok", "beneath", "corner"], clicks);
+    }
+
+    [Fact]
     public void Button_on_a_panel_drawn_later_is_clicked_and_the_one_beneath_is_not()
     {
         using var f = new UiFixture();
