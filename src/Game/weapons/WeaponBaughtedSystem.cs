@@ -211,14 +211,18 @@ namespace VkCustomization
             UpdateAffordability();
         }
 
-        /// <summary>Greys out the buy and upgrade buttons the money cannot pay for.</summary>
+        // How a buy or upgrade button looks when the money cannot pay for it. It stays clickable (and lights up under
+        // the pointer like any other): the click is what opens the insufficient-money dialog and says why.
+        private static readonly Color ShortOfMoney = new(0.55f, 0.55f, 0.55f, 0.8f);
+
+        /// <summary>Dims the buy and upgrade buttons the money cannot pay for.</summary>
         private void UpdateAffordability()
         {
             if (guns.Count == 0) return;
             var g = guns[count % guns.Count];
             int money = Money;
             if (buyGunBtn != null)
-                buyGunBtn.Interactable = int.TryParse(g.gunPrice, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int price) && money >= price;
+                ShowAffordable(buyGunBtn, int.TryParse(g.gunPrice, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int price) && money >= price);
             if (info == null) return;
             for (int r = 0; r < StatRows && r < info.Transform.ChildCount; r++)
             {
@@ -226,15 +230,18 @@ namespace VkCustomization
                 if (row.ChildCount <= ButtonChild) continue;
                 var button = row.GetChild(ButtonChild).Owner.GetComponent<Button>();
                 if (button == null) continue;
-                button.Interactable = r switch
+                ShowAffordable(button, r switch
                 {
                     0 => money >= g.damagePrice,
                     1 => money >= g.clipPrice,
                     2 => money >= g.ammoPrice,
                     _ => !(g.fireRatePrice > money),
-                };
+                });
             }
         }
+
+        private static void ShowAffordable(Button button, bool affordable) =>
+            button.NormalColor = affordable ? Color.White : ShortOfMoney;
 
         /// <summary>Shows record <c>count</c>: <paramref name="call"/> true animates every bar from empty, false only the bars that must grow.</summary>
         private void UpDate_UI(bool call)

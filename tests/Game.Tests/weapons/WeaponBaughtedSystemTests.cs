@@ -169,8 +169,10 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
     {
         f.SceneMoney = 99;
         var store = f.Start();
-        Assert.False(store.buyGunBtn!.Interactable);
-        store.BuyGun(1);
+        // Dimmed, but the click still reaches the store: that is what opens the dialog.
+        Assert.True(store.buyGunBtn!.Interactable);
+        Assert.NotEqual(Color.White, store.buyGunBtn.NormalColor);
+        f.Click(store.buyGunBtn);
 
         Assert.True(f.DialogOpen);
         Assert.Equal(System.Numerics.Vector3.Zero, StoreFixture.Scale(f.Models[1]));
@@ -246,9 +248,9 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
         store.PreviousBtnClick();
         f.Frames(40);
         var before = store.guns[0];
-        Assert.False(f.UpgradeButton(row).GetComponent<Button>()!.Interactable);
+        Assert.True(f.UpgradeButton(row).GetComponent<Button>()!.Interactable);
 
-        store.UpGradeGun(row);
+        f.ClickUpgrade(row);
 
         Assert.True(f.DialogOpen);
         Assert.Equal(before, store.guns[0]);
