@@ -451,6 +451,9 @@ public static class QaTour
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         Say($"buy: money {money} -> {StoreMoney(engine)}");
         foreach (var f in Shot(host, folder, "store-bought")) yield return f;
+        // Too few coins: the click opens the dialog that says so; its OK closes it.
+        if (FindLabel(engine, "OK") != null) foreach (var f in Click(engine, driver, "OK")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
         // An upgrade: of the gun just bought, or else of the pistol one to the left.
         if (FindLabel(engine, "UPGRADE") == null)
         {
