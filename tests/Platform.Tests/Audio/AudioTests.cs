@@ -85,32 +85,18 @@ public sealed class AudioSourceTests : IDisposable
         public void EndFrame() { }
     }
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-audio-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly SceneFixture _f = new();
     private readonly AudioMixer _mixer;
+    private Engine _engine => _f.Engine;
+    private HeadlessHost _host => _f.Host;
 
     public AudioSourceTests()
     {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        _engine.Scenes.Register(0, "test", Scene);
-        _engine.Scenes.LoadNow(0);
-        _host = new HeadlessHost(_engine);
         _mixer = AudioMixer.Of(_engine);
         _host.Frame();
     }
 
-    private static IEnumerable<float> Scene(Scene scene)
-    {
-        _ = new SceneObject("empty");
-        yield return 1f;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void A_source_plays_on_enable_ends_with_its_sound_and_stops_when_switched_off()

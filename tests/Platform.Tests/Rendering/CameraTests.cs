@@ -5,30 +5,13 @@ namespace MutantSiege.Platform.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-cam-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly SceneFixture _f = new();
+    private Engine _engine => _f.Engine;
+    private HeadlessHost _host => _f.Host;
 
-    public CameraTests()
-    {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        _engine.Scenes.Register(0, "test", Scene);
-        _engine.Scenes.LoadNow(0);
-        _host = new HeadlessHost(_engine);
-        _host.Frame();
-    }
+    public CameraTests() => _host.Frame();
 
-    private static IEnumerable<float> Scene(Scene scene)
-    {
-        _ = new SceneObject("empty");
-        yield return 1f;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => _f.Dispose();
 
     [Theory]
     [InlineData(0f, 0f, 10f, 640f, 360f)]   // straight ahead: the centre

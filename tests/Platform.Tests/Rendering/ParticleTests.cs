@@ -5,30 +5,13 @@ namespace MutantSiege.Platform.Tests.Rendering;
 
 public sealed class ParticleTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-fx-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly SceneFixture _f = new();
+    private Engine _engine => _f.Engine;
+    private HeadlessHost _host => _f.Host;
 
-    public ParticleTests()
-    {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        _engine.Scenes.Register(0, "test", Scene);
-        _engine.Scenes.LoadNow(0);
-        _host = new HeadlessHost(_engine);
-        _host.Frame();
-    }
+    public ParticleTests() => _host.Frame();
 
-    private static IEnumerable<float> Scene(Scene scene)
-    {
-        _ = new SceneObject("empty");
-        yield return 1f;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => _f.Dispose();
 
     private static ParticleEmitter Blood(SceneObject obj)
     {
