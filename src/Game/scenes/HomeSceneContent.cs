@@ -101,8 +101,8 @@ public static class HomeSceneContent
         MenuButton(root, "open mode", "OPEN MODE", "No target: survive as long as you can", 1, Key.O, Steel, home.Untold_btn_click);
         MenuButton(root, "store", "WEAPON STORE", "Buy guns and upgrade them", 2, Key.S, Steel, home.Store_btn_click);
 
-        // Money, top right.
-        var purse = Ui.Image("money", root, new Vector2(1f, 1f), new Vector2(-40f, -74f), new Vector2(250f, 70f), SpriteLibrary.RoundedPanel, Panel);
+        // Money, top right: a lighter panel than the menu's, so that it reads as one piece against the night sky.
+        var purse = Ui.Image("money", root, new Vector2(1f, 1f), new Vector2(-40f, -74f), new Vector2(250f, 70f), SpriteLibrary.RoundedPanel, Color.FromHex("#3A4656E6"));
         purse.RaycastTarget = false;
         Ui.Image("coin", purse.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(46f, 46f), SpriteLibrary.Coin, Color.White).RaycastTarget = false;
         var moneyText = Ui.Text("money text", purse.Transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 50f), "00", 36f, Paper);
