@@ -124,15 +124,22 @@ public class LevelSelectionPagesTests
         Assert.Same(f.Screen.starsSprites[0], items[2].GetChild(5).Owner.GetComponent<Image>()!.Sprite);
     }
 
-    [Fact]
-    public void Page_indicators_stand_side_by_side()
+    [Theory]
+    [InlineData(40)]
+    [InlineData(600)] // some forty pages: the row squeezes, and the dots shrink with it
+    public void Page_indicators_stand_side_by_side_without_touching(int cleared)
     {
-        using var f = new LevelSelectionFixture(40);
+        using var f = new LevelSelectionFixture(cleared);
         f.Settle();
 
-        var xs = new List<float>();
-        for (int i = 0; i < f.Indicators.ChildCount; i++) xs.Add(f.Indicators.GetChild(i).Owner.GetComponent<UiRect>()!.AnchoredX);
-        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] > xs[i - 1], $"indicator {i} at {xs[i]}, not right of {xs[i - 1]}");
-        Assert.Equal(0f, xs[0] + xs[^1], 3);
+        var rects = new List<UiRect>();
+        for (int i = 0; i < f.Indicators.ChildCount; i++) rects.Add(f.Indicators.GetChild(i).Owner.GetComponent<UiRect>()!);
+        for (int i = 1; i < rects.Count; i++)
+        {
+            float gap = rects[i].AnchoredX - rects[i - 1].AnchoredX;
+            float halfWidths = 0.5f * (rects[i].SizeDelta.X * rects[i].LocalScale.X + rects[i - 1].SizeDelta.X * rects[i - 1].LocalScale.X);
+            Assert.True(gap > halfWidths, $"indicator {i} at {rects[i].AnchoredX} touches the one at {rects[i - 1].AnchoredX}");
+        }
+        Assert.Equal(0f, rects[0].AnchoredX + rects[^1].AnchoredX, 3);
     }
 }

@@ -17,6 +17,9 @@ public sealed class IndicatorLayout : Component
 
     private int _laidOut = -1;
 
+    // Canvas units kept clear between two dots.
+    private const float MinGap = 6f;
+
     protected override void OnStart() => Arrange();
 
     protected override void OnLateUpdate()
@@ -35,7 +38,12 @@ public sealed class IndicatorLayout : Component
         for (int i = 0; i < count; i++)
         {
             var rect = t.GetChild(i).Owner.GetComponent<UiRect>();
-            if (rect != null) rect.AnchoredPosition = new Vector2(first + step * i, 0f);
+            if (rect == null) continue;
+            rect.AnchoredPosition = new Vector2(first + step * i, 0f);
+            // A row squeezed tighter than the dots are wide shrinks them too, so that they never run together.
+            float width = rect.SizeDelta.X + MinGap;
+            float scale = count > 1 && step < width ? step / width : 1f;
+            rect.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 }
