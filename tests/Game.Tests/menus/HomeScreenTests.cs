@@ -32,11 +32,17 @@ public sealed class HomeScreenTests : IDisposable
         _host.Frame();
     }
 
-    [Fact]
-    public void A_visit_sets_open_mode_for_the_next_play_whether_or_not_a_button_is_pressed()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("store")]
+    [InlineData("open mode")]
+    public void A_visit_sets_open_mode_for_the_next_play_whether_or_not_a_button_is_pressed(string pressed)
     {
         _engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, 1);
         OpenHome();
+        if (pressed == "store") Home.Store_btn_click();
+        if (pressed == "open mode") Home.Untold_btn_click();
+        _host.RunFrames(3);
         Assert.Equal(0, _engine.Prefs.GetInt(ProgressKeys.IsLevelSelection, -1));
     }
 
@@ -68,6 +74,12 @@ public sealed class HomeScreenTests : IDisposable
         Records.SaveGunsData(null, false);
         OpenHome();
         Assert.Equal("1,234", Home.moneyText!.Text);
+
+        // A reward adds to what was saved, not to nothing.
+        AdManager.Instance!.Owner.GetComponent<RewardedVideoAdScene>()!.canGiveFbReward = true;
+        _host.Frame();
+        Assert.Equal("1,334", Home.moneyText.Text);
+        Assert.Equal(1334, SavedMoney());
     }
 
     [Fact]
