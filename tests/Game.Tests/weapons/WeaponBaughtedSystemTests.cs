@@ -258,6 +258,32 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
         Assert.Null(f.Saved);
     }
 
+    [Theory]
+    [InlineData("switch")]
+    [InlineData("purchase")]
+    public void After_a_switch_or_a_purchase_every_bar_animates_from_empty(string change)
+    {
+        f.SceneMoney = 10_000;
+        var store = f.Start();
+        var final = new float[4];
+        for (int r = 0; r < 4; r++) final[r] = f.Bar(r).FillAmount;
+        if (change == "switch") store.NextBtnClick();
+        else f.Click(store.buyGunBtn!);
+
+        var lowest = new float[4];
+        for (int r = 0; r < 4; r++) lowest[r] = f.Bar(r).FillAmount;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            f.Frames(1);
+            for (int r = 0; r < 4; r++) lowest[r] = MathF.Min(lowest[r], f.Bar(r).FillAmount);
+        }
+        for (int r = 0; r < 4; r++)
+        {
+            Assert.True(lowest[r] <= 0.05f + 1e-4f, $"row {r} never started from empty: lowest {lowest[r]}");
+            if (change == "purchase") Assert.Equal(final[r], f.Bar(r).FillAmount, 4);
+        }
+    }
+
     [Fact]
     public void After_an_upgrade_only_the_bar_that_rose_animates_from_empty()
     {
