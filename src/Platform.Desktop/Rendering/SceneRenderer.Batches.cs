@@ -8,7 +8,7 @@ public sealed unsafe partial class SceneRenderer
 {
     private sealed class Batch
     {
-        public int MeshId;
+        public Mesh Mesh = null!;
         public SurfaceTexture Texture;
         public bool Transparent;
         public bool Caster;
@@ -23,6 +23,8 @@ public sealed unsafe partial class SceneRenderer
     {
         for (int i = 0; i < _used.Count; i++) _used[i].Count = 0;
         _used.Clear();
+        for (int i = 0; i < _shadowUsed.Count; i++) _shadowUsed[i].Count = 0;
+        _shadowUsed.Clear();
         _alphaCount = _addCount = 0;
     }
 
@@ -35,10 +37,13 @@ public sealed unsafe partial class SceneRenderer
             var r = (MeshRenderer)list[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.Owner.Layer)) == 0) continue;
             Matrix4x4 world = r.Transform.LocalToWorld;
-            AddRenderer(r, world, cull);
+            if (cull && DetailByDistance) AddSeenOrCasting(r, world);
+            else AddRenderer(r, world, cull);
         }
     }
 
+    // Every part at full detail into batches that the shadow pass shares: model pictures, and the frame when
+    // detail by distance is off.
     private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool cull)
     {
         var model = r.model;
@@ -51,9 +56,47 @@ public sealed unsafe partial class SceneRenderer
         }
         else if (r.mesh != null)
         {
-            if (cull && !Visible(world, MeshOf(r.mesh).Radius)) return;
+            if (cull && !Visible(world, RadiusOf(r.mesh))) return;
             Add(r.mesh, r.material, world, r.tint, r.castShadows);
         }
+    }
+
+    // What the camera sees goes to the lit pass, each part in the coarsest build that keeps its outline on screen;
+    // what stands in the sun's box goes to the shadow pass, sized by the map's texels, the parts smaller than a
+    // couple of texels left out.
+    private void AddSeenOrCasting(MeshRenderer r, in Matrix4x4 world)
+    {
+        var model = r.model;
+        if (model == null && r.mesh == null) return;
+        float reach = (model != null ? model.BoundingRadius : RadiusOf(r.mesh!)) * MaxScale(world);
+        Vector3 centre = world.Translation;
+        bool seen = InFrustum(centre, reach);
+        bool casts = _shadowPlanned && r.castShadows && InShadowBox(centre, reach);
+        if (!seen && !casts) return;
+        if (model == null)
+        {
+            AddPart(r.mesh!, r.material, world, r.tint, seen, casts);
+            return;
+        }
+        var parts = model.Parts;
+        var matrices = model.PartMatrices;
+        for (int k = 0; k < parts.Length; k++) AddPart(parts[k].Mesh, parts[k].Material, matrices[k] * world, r.tint, seen, casts);
+    }
+
+    private void AddPart(Mesh mesh, Material material, in Matrix4x4 world, Platform.Color tint, bool seen, bool casts)
+    {
+        var scale = new Vector3(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        if (seen)
+        {
+            float distance = MathF.Max(Vector3.Distance(world.Translation, _eye), _near);
+            Add(MeshDetail.For(mesh, scale, _pixelsPerMetre / distance), material, world, tint, caster: false);
+        }
+        if (!casts || material.color.A * tint.A < 0.999f || material.unlit) return;
+        float radius = RadiusOf(mesh) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (radius >= MinCasterTexels * _texelMetres) AddCaster(MeshDetail.For(mesh, scale, 1f / _texelMetres), world);
     }
 
     private void Add(Mesh mesh, Material material, in Matrix4x4 world, Platform.Color tint, bool caster)
@@ -62,8 +105,7 @@ public sealed unsafe partial class SceneRenderer
         caster &= !transparent && !material.unlit;
         int slot = ((mesh.Id * (int)SurfaceTexture.Count + (int)material.texture) * 2 + (transparent ? 1 : 0)) * 2 + (caster ? 1 : 0);
         if (slot >= _batches.Length) Array.Resize(ref _batches, Math.Max(slot + 1, _batches.Length * 2));
-        var batch = _batches[slot] ??= new Batch { MeshId = mesh.Id, Texture = material.texture, Transparent = transparent, Caster = caster };
-        MeshOf(mesh);
+        var batch = _batches[slot] ??= new Batch { Mesh = mesh, Texture = material.texture, Transparent = transparent, Caster = caster };
         if (batch.Count == 0) _used.Add(batch);
         int o = batch.Count * InstanceFloats;
         if (o + InstanceFloats > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
@@ -85,6 +127,28 @@ public sealed unsafe partial class SceneRenderer
             p[27] = material.worldSpaceTexture ? 1f : 0f;
         }
         batch.Count++;
+    }
+
+    // The depth pass reads only the placement, so one batch per mesh holds every caster of it.
+    private void AddCaster(Mesh mesh, in Matrix4x4 world)
+    {
+        if (mesh.Id >= _shadowBatches.Length) Array.Resize(ref _shadowBatches, Math.Max(mesh.Id + 1, _shadowBatches.Length * 2));
+        var batch = _shadowBatches[mesh.Id] ??= new Batch { Mesh = mesh, Caster = true };
+        if (batch.Count == 0) _shadowUsed.Add(batch);
+        int o = batch.Count * InstanceFloats;
+        if (o + InstanceFloats > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        fixed (float* p = &batch.Data[o]) *(Matrix4x4*)p = world;
+        batch.Count++;
+    }
+
+    /// <summary>The radius of the sphere about the mesh's origin that holds it, at unit scale.</summary>
+    private float RadiusOf(Mesh mesh)
+    {
+        if (mesh.Id >= _radii.Length) Array.Resize(ref _radii, Math.Max(mesh.Id + 1, _radii.Length * 2));
+        float r = _radii[mesh.Id];
+        if (r > 0f) return r;
+        var (min, max) = mesh.Data.Bounds();
+        return _radii[mesh.Id] = MathF.Max(Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length(), 1e-6f);
     }
 
     private GpuMesh MeshOf(Mesh mesh)

@@ -29,10 +29,10 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the shadow casters' depth as the sun sees them, over a square around the part of the scene in front of
-    /// the camera. The square moves in whole texels so that shadow edges do not crawl as the camera moves.
+    /// Places the sun's view over a square around the part of the scene in front of the camera, before the casters
+    /// are gathered. The square moves in whole texels so that shadow edges do not crawl as the camera moves.
     /// </summary>
-    private bool RenderShadowMap(Vector3 eye, Vector3 forward, SceneLighting light, int width, int height)
+    private bool PlanShadow(Vector3 eye, Vector3 forward, SceneLighting light)
     {
         if (light.sunDirection.LengthSquared() < 1e-8f) return false;
         Vector3 sun = Vector3.Normalize(light.sunDirection);
@@ -46,7 +46,23 @@ public sealed unsafe partial class SceneRenderer
         Matrix4x4 snap = Matrix4x4.CreateTranslation(
             MathF.Round(inLight.X / texel) * texel - inLight.X, MathF.Round(inLight.Y / texel) * texel - inLight.Y, 0f);
         _lightViewProj = lightView * snap * Orthographic(range, range, 0.5f, depth);
+        _texelMetres = texel;
+        _shadowNear = 0.5f;
+        _shadowFar = depth;
+        return true;
+    }
 
+    /// <summary>Whether a sphere reaches into the box the sun's view draws: what lies outside it casts nothing in the map.</summary>
+    private bool InShadowBox(Vector3 centre, float radius)
+    {
+        var c = Vector4.Transform(new Vector4(centre, 1f), _lightViewProj);
+        float rx = radius / ShadowRange, rz = radius * 2f / (_shadowFar - _shadowNear);
+        return MathF.Abs(c.X) <= 1f + rx && MathF.Abs(c.Y) <= 1f + rx && MathF.Abs(c.Z) <= 1f + rz;
+    }
+
+    /// <summary>Draws the shadow casters' depth as the sun sees them into the shadow map.</summary>
+    private bool RenderShadowMap()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
@@ -59,14 +75,17 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.SetCullFace(0);
         Rlgl.EnableShader(_depth.Id);
         Rlgl.SetUniformMatrix(_depthLightViewProj, Matrix4x4.Transpose(_lightViewProj));
-        for (int i = 0; i < _used.Count; i++)
+        // With detail by distance the casters have batches of their own; without, the lit batches that cast are sent
+        // once and drawn by both passes.
+        var casters = DetailByDistance ? _shadowUsed : _used;
+        for (int i = 0; i < casters.Count; i++)
         {
-            var b = _used[i];
+            var b = casters[i];
             if (!b.Caster) continue;
-            var mesh = _meshes[b.MeshId]!;
+            var mesh = MeshOf(b.Mesh);
             Rlgl.EnableVertexArray(mesh.Vao);
             b.Buffer.Upload(b.Data, b.Count * InstanceFloats);
-            b.Uploaded = true;
+            b.Uploaded = !DetailByDistance;
             b.Buffer.Bind(Shaders.InstanceLocation, InstanceVec4s);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, b.Count);
         }

@@ -36,6 +36,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Texture2D[] _patterns = new Texture2D[(int)SurfaceTexture.Count];
     private Batch?[] _batches = new Batch?[64];
     private readonly List<Batch> _used = new();
+    private Batch?[] _shadowBatches = new Batch?[16];
+    private readonly List<Batch> _shadowUsed = new();
+    private float[] _radii = new float[16];
+    private Vector3 _eye;
+    private float _near;
+    private float _pixelsPerMetre;
+    private float _texelMetres;
+    private bool _shadowPlanned;
+    private float _shadowNear, _shadowFar;
     private GpuMesh? _quad;
     private float[] _alphaParticles = new float[ParticleFloats * 256];
     private float[] _addParticles = new float[ParticleFloats * 256];
@@ -53,6 +62,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Half the width of the square around the view, in metres, in which the sun casts shadows.</summary>
     public float ShadowRange { get; set; } = 28f;
+
+    /// <summary>
+    /// Whether far and small parts are drawn in coarser builds and the shadow pass takes only the casters in the sun's
+    /// reach that are big enough to show in its map; off draws every part at full detail, as a measure to compare.
+    /// </summary>
+    public bool DetailByDistance { get; set; } = true;
+
+    /// <summary>Casters whose radius spans fewer texels of the shadow map than this throw no shadow worth drawing.</summary>
+    public const float MinCasterTexels = 1.5f;
+
+    /// <summary>The vertex work of the last frame gathered.</summary>
+    public FrameBudget LastBudget { get; private set; }
 
     /// <summary>Instances and draw calls of the last frame, for the benchmark and the FPS overlay.</summary>
     public int LastInstances { get; private set; }
@@ -112,26 +133,77 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 22, 255));
             LastInstances = LastDrawCalls = 0;
+            LastBudget = default;
             return;
         }
         Raylib.ClearBackground(ToRaylib(camera.clearColor));
+        var light = SceneLighting.Current(engine);
+        Matrix4x4 viewProj = Collect(engine, camera, light, width, height);
+        _shadowReady = _shadowPlanned && RenderShadowMap();
+        var t = camera.Transform;
+        Render(viewProj, t.Position, t.Right, t.Up, light, cullFront: false);
+        _shadowReady = false;
+    }
+
+    /// <summary>
+    /// Gathers what a frame from the main camera would draw, without drawing it or needing a window: the benchmark's
+    /// count of the vertex work.
+    /// </summary>
+    public FrameBudget Plan(Engine engine, int width, int height)
+    {
+        var camera = Camera.Main(engine);
+        if (camera == null || width <= 0 || height <= 0) return LastBudget = default;
+        Collect(engine, camera, SceneLighting.Current(engine), width, height);
+        return LastBudget;
+    }
+
+    private Matrix4x4 Collect(Engine engine, Camera camera, SceneLighting light, int width, int height)
+    {
         var t = camera.Transform;
         Vector3 eye = t.Position;
-        Matrix4x4 view = camera.ViewMatrix;
-        Matrix4x4 proj = Perspective(camera.fieldOfView, (float)width / height, camera.nearClip, camera.farClip);
-        Matrix4x4 viewProj = view * proj;
+        Matrix4x4 viewProj = camera.ViewMatrix * Perspective(camera.fieldOfView, (float)width / height, camera.nearClip, camera.farClip);
         ExtractPlanes(viewProj);
+        _eye = eye;
+        _near = MathF.Max(camera.nearClip, 1e-3f);
+        _pixelsPerMetre = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         BeginCollect();
-        var light = SceneLighting.Current(engine);
         // Casters just outside the view still throw shadows into it: with shadows, what stands in the shadowed
         // square is kept as well as what the camera sees.
         _shadowFocus = ShadowFocus(eye, t.Forward);
-        _cullToShadows = _shadowFbo != 0 && light.sunIntensity > 0f;
+        _cullToShadows = ShadowMapSize > 0 && (_shadowFbo != 0 || !_loaded) && light.sunIntensity > 0f;
+        _shadowPlanned = _cullToShadows && PlanShadow(eye, t.Forward, light);
         CollectScene(engine, camera.cullingMask, cull: true);
         CollectParticles(engine);
-        _shadowReady = _shadowFbo != 0 && light.sunIntensity > 0f && RenderShadowMap(eye, t.Forward, light, width, height);
-        Render(viewProj, eye, t.Right, t.Up, light, cullFront: false);
-        _shadowReady = false;
+        LastBudget = Count();
+        return viewProj;
+    }
+
+    private FrameBudget Count()
+    {
+        int triangles = 0, draws = 0, casters = 0, shadowTriangles = 0;
+        for (int i = 0; i < _used.Count; i++)
+        {
+            var b = _used[i];
+            int perCopy = b.Mesh.Data.Indices.Length / 3;
+            triangles += perCopy * b.Count;
+            draws++;
+            if (!DetailByDistance && b.Caster && _shadowPlanned)
+            {
+                casters += b.Count;
+                shadowTriangles += perCopy * b.Count;
+                draws++;
+            }
+        }
+        for (int i = 0; i < _shadowUsed.Count; i++)
+        {
+            var b = _shadowUsed[i];
+            casters += b.Count;
+            shadowTriangles += b.Mesh.Data.Indices.Length / 3 * b.Count;
+            draws++;
+        }
+        triangles += 2 * (_alphaCount + _addCount);
+        draws += (_alphaCount > 0 ? 1 : 0) + (_addCount > 0 ? 1 : 0);
+        return new FrameBudget(triangles, draws, casters, shadowTriangles);
     }
 
     // ------------------------------------------------------------------ maths
@@ -176,10 +248,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 
-    private bool InFrustum(in Matrix4x4 world, float radius)
+    private bool InFrustum(in Matrix4x4 world, float radius) => InFrustum(world.Translation, radius * MaxScale(world));
+
+    private bool InFrustum(Vector3 centre, float r)
     {
-        var centre = world.Translation;
-        float r = radius * MaxScale(world);
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
@@ -204,6 +276,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var m in _meshes) m?.Dispose();
         _quad?.Dispose();
         foreach (var b in _batches) b?.Buffer.Dispose();
+        foreach (var b in _shadowBatches) b?.Buffer.Dispose();
         _alphaBuffer.Dispose();
         _addBuffer.Dispose();
         foreach (var t in _patterns) Raylib.UnloadTexture(t);
