@@ -125,7 +125,9 @@ public class LevelManager : Singlton<LevelManager>
         UpdateMoney(2 * (mutent?.damageAmt ?? 0));
         if (totalZombieKilled >= killTarget && Prefs.GetInt(ProgressKeys.IsLevelSelection, 0) == 1)
         {
-            Win();
+            // A shotgun's later pellet, or any other kill in the frame of the win, comes after the level is cleared:
+            // it is paid as a kill, but the play was won once.
+            if (!isLevelClaar) Win();
             return;
         }
         StartTask(MakeMutentLive(go));
