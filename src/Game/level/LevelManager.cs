@@ -258,12 +258,12 @@ public class LevelManager : Singlton<LevelManager>
 
         if (Prefs.GetInt(ProgressKeys.IsPlayed, 0) != 0)
         {
-            int c = Prefs.GetInt(ProgressKeys.ClearedLevel, 0);
+            int c = ProgressKeys.ReadClearedLevel(Engine.Prefs);
             int s = Prefs.GetInt(ProgressKeys.SelectedLevel, 0);
             if (c == s)
             {
                 Prefs.SetInt(ProgressKeys.ClearedLevel, s + 1);
-                Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+                Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
             }
             else
             {
@@ -276,7 +276,7 @@ public class LevelManager : Singlton<LevelManager>
             Prefs.SetFloat(ProgressKeys.LastLevelTime, GameTime.Now - levelTime);
             Prefs.SetInt(ProgressKeys.IsPlayed, 1);
             Prefs.SetInt(ProgressKeys.ClearedLevel, Prefs.GetInt(ProgressKeys.SelectedLevel, 0) + 1);
-            Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+            Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
         }
         StartTask(WinEffect(stars));
     }
@@ -387,7 +387,7 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
-        Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+        Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
         Scenes.Load(GameSetup.PlayScene);
     }
 
