@@ -148,8 +148,20 @@ public class LevelManager : Singlton<LevelManager>
     {
         isSavingInProcess = true;
         yield return Wait.Seconds(wait);
-        ss?.SaveGunsData(null, false);
-        isSavingInProcess = false;
+        // A refused write must not leave the flag up: every later kill, bonus and reward would then wait for a
+        // save that never comes. The coins stay in memory and the next money change tries again.
+        try
+        {
+            ss?.SaveGunsData(null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("gun records not saved during the play: " + e.Message);
+        }
+        finally
+        {
+            isSavingInProcess = false;
+        }
     }
 
     // Leaving the scene stops every task of this component, so a deferred save still waiting would be lost

@@ -254,6 +254,32 @@ public class SaveTests
         Assert.True(f.Now > t);
     }
 
+    [Fact]
+    public void A_failed_deferred_save_is_logged_and_the_next_kill_still_gets_its_save()
+    {
+        using var run = new PlaySceneRun("--scene", "3");
+        run.Host.Frame();
+        var m = run.Manager;
+        m.FpsPlayer!.GetComponent<FpsPlayer>()!.invulnerable = true;
+        // A folder where the save file belongs: the write is refused, as on a full or read-only disk.
+        string file = Path.Combine(run.DataDir, VkCustomization.SelectinSave.FileName);
+        Directory.CreateDirectory(file);
+        run.Host.RunSeconds(30.1f);
+        Assert.DoesNotContain("data_Saved", run.Log.Texts);
+        Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved"));
+        Assert.False(m.IsSaveWaiting);
+
+        Directory.Delete(file);
+        var mutant = run.Engine.FindFirst<Mutent>()!;
+        mutant.TakeDamage(mutant.CurrentHealth, mutant.Transform.Position);
+        int money = m.money;
+        Assert.True(m.IsSaveWaiting);
+        run.Host.RunSeconds(30.1f);
+        Assert.Single(run.Log.Texts, t => t == "data_Saved");
+        var saved = JsonRecords.Deserialize<VkCustomization.SaveAble>(File.ReadAllText(file));
+        Assert.Equal(money, saved.money);
+    }
+
     public static TheoryData<string> LeavingButtons => new() { "home", "restart", "next" };
 
     [Theory]
