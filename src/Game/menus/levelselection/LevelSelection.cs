@@ -190,6 +190,9 @@ public sealed class LevelSelection : Component
     /// </summary>
     private int GetSelectedLevel(Item item)
     {
+        // A button fills in its place up to two seconds after the screen opens; until then its record reads as the
+        // first button of its page. A player quick on Enter must still get the level the button shows.
+        if (!item.IsFilled) item.FillData();
         var page = item.Transform.Parent?.Parent;
         int p = page?.SiblingIndex ?? 0;
         var info = item.info;
