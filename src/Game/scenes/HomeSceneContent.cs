@@ -85,10 +85,12 @@ public static class HomeSceneContent
         var loadingRoot = root;
         root = ScreenLayout.MenuArea(root);
 
-        // A dark band behind the menu column, from the top of the screen to its bottom.
-        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 0f), null, Ink.WithAlpha(0.55f));
+        // A dark band behind the menu column, from the top of the screen to its bottom, and on past the left edge of
+        // the screen however far the menu stands from it.
+        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(4000f, 0f), null, Ink.WithAlpha(0.55f));
         shade.Rect.AnchorMin = Vector2.Zero;
         shade.Rect.AnchorMax = new Vector2(0f, 1f);
+        shade.Rect.Pivot = new Vector2(1f, 0.5f);
         shade.RaycastTarget = false;
 
         var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -78f), new Vector2(620f, 110f), "MUTANT SIEGE", 78f, Paper);
