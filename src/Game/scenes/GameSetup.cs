@@ -14,9 +14,6 @@ public static class GameSetup
         engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(StoreScene, "weapon store", StoreContent.Build);
         engine.Scenes.Register(PlayScene, "play", PlaySceneContent.Build);
-        // Listening from the start, the navigation grid of a scene loaded over several frames is worked out during
-        // the load rather than in the frame the scene goes live.
-        NavigationMesh.Of(engine);
     }
 
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>

@@ -145,6 +145,22 @@ public class PlaySceneTests
         // Every open-mode start and every kill raise the counter: the autoplayer has been shooting mutants.
         Assert.True(run.Engine.Prefs.GetInt("gameLvl", 0) > 3);
     }
+
+    [Fact]
+    public void The_frame_of_the_game_on_autoplay_runs_its_systems_in_this_order()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--autoplay");
+        run.Host.RunSeconds(2f);
+
+        var order = Enum.GetValues<FramePhase>().Select(p => $"{p}: {string.Join(", ", run.Engine.SystemsIn(p))}");
+        Assert.Equal(
+        [
+            "FrameStart: AdEvents, AdDisplay, Autoplay",
+            "BeforeUpdate: UiInput, Physics",
+            "AfterUpdate: Navigation, Animation, Tweens",
+            "AfterLateUpdate: Particles, UiLooks, AdView, Audio",
+        ], order);
+    }
 }
 
 public class ArenaCombatTests
