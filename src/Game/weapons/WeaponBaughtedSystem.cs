@@ -198,7 +198,7 @@ namespace VkCustomization
                 Log.Error($"the store could not save on the way out: {e.Message}");
             }
             AdManager.Instance?.ShowInterstitialAd();
-            Scenes.Load(GameSetup.HomeScene);
+            Scenes.Load(SceneIndex.Home);
         }
 
         // ------------------------------------------------------------------ display

@@ -44,7 +44,7 @@ public class PlaySceneTests
         using var run = new PlaySceneRun("--scene", "3", "--level", "2");
         run.Host.Frame();
         var m = run.Manager;
-        Assert.Equal(GameSetup.PlayScene, run.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, run.Engine.Scenes.ActiveBuildIndex);
         Assert.True(m.IsLevelMode);
         Assert.Equal(4, m.KillTarget);
         Assert.InRange(m.wavePointParent!.Transform.ChildCount, 8, 12);
@@ -97,7 +97,7 @@ public class PlaySceneTests
         var mesh = NavigationMesh.Of(run.Engine);
         int computed = mesh.GridsComputed;
         Objects.FindFirst<HomeScreen>()!.Untold_btn_click();
-        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene, 600));
+        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == SceneIndex.Play, 600));
         // Worked out once, during the load; then put in place as the scene went live.
         Assert.Equal(computed + 1, mesh.GridsComputed);
 
