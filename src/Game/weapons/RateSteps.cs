@@ -5,8 +5,9 @@ namespace VkCustomization
     /// <summary>
     /// The fire rate's upgrade arithmetic. The rate is a float stepped down by a float, and float sums drift: seven
     /// steps of 0.01 from 0.15 leave 0.08000001, a hair above a limit of 0.08, and an eighth full-price click would
-    /// move it by nothing anyone can see. Here each step is taken in decimal from the floats' own shortest texts,
-    /// so the steps land on the values they name, and a value within a small part of a step of its limit is at it.
+    /// move it by nothing anyone can see. Here each step is taken in decimal, from the floats rounded to the seven
+    /// significant digits they hold, so 0.15 − 0.01 is the float of 0.14 and the steps land on the values they
+    /// name; and a value within a small part of a step of its limit is at it.
     /// </summary>
     public static class RateSteps
     {
