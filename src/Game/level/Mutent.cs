@@ -15,6 +15,12 @@ public class Mutent : Component
     /// <summary>This kind's share of the level manager's speed: a heavy body takes the same orders slower.</summary>
     public float speedFactor = 1f;
 
+    /// <summary>
+    /// The speed this kind's legs approach but never reach, however fast the level manager asks it to go; 0 for none.
+    /// Every kill still makes the next mutant faster, by less and less.
+    /// </summary>
+    public float topSpeed;
+
     /// <summary>Nothing comes to life nearer the player than this, in metres across the ground.</summary>
     public const float SpawnClearance = 12f;
     private int currentHealth;
@@ -83,8 +89,15 @@ public class Mutent : Component
         if (anim != null && anim.Owner.GetComponent<AnimationEvents>() == null) anim.Owner.AddComponent<AnimationEvents>();
 
         fill?.Owner.Transform.Parent?.Owner.SetActive(true);
-        if (nav != null && manager != null) nav.Speed = manager.zombieSpeed * speedFactor;
+        if (nav != null && manager != null) nav.Speed = LegSpeed(manager.zombieSpeed);
         UpdateHealth();
+    }
+
+    /// <summary>The agent's speed for the level manager's <paramref name="asked"/>: near it while slow, flattening towards <see cref="topSpeed"/>.</summary>
+    public float LegSpeed(float asked)
+    {
+        float wanted = asked * speedFactor;
+        return topSpeed > 0f ? topSpeed * MathF.Tanh(wanted / topSpeed) : wanted;
     }
 
     // A mutant drawn onto a waypoint beside the player would strike before it could be seen: such a draw is made
