@@ -140,7 +140,7 @@ public static class Balance
 
     private static PlayResult Play(Engine engine, HeadlessHost host, HumanBot bot, KillProbe probe, float cap)
     {
-        engine.Scenes.LoadNow(GameSetup.PlayScene);
+        engine.Scenes.LoadNow(SceneIndex.Play);
         host.Frame();
         bot.Reset();
         var manager = LevelManager.Instance!;
