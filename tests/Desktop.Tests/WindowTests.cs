@@ -164,7 +164,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void The_home_scene_opens_in_the_window_and_shows_its_widgets_where_the_layout_puts_them()
     {
-        var expected = UiExpectations.Of(GameSetup.Register, GameSetup.HomeScene);
+        var expected = UiExpectations.Of(GameSetup.Register, SceneIndex.Home);
         // The home screen's menu buttons stand still once it has opened.
         Assert.True(expected.Count >= 2, $"the home screen's layout shows {expected.Count} solid widgets");
         var (picture, output) = WindowRun.Screenshot(_dir, 150, "--window", "1280x720");

@@ -40,7 +40,7 @@ internal sealed class AdDisplayView
         _engine = engine;
         _display = display;
         display.Changed += () => _dirty = true;
-        engine.AddSystem(FramePhase.AfterLateUpdate, Follow);
+        engine.AddSystem(FrameSystem.AdView, Follow);
     }
 
     private void Follow()

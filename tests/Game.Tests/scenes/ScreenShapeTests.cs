@@ -111,22 +111,22 @@ public sealed class ScreenRun : IDisposable
     {
         switch (screen)
         {
-            case "home": Start(GameSetup.HomeScene); break;
+            case "home": Start(SceneIndex.Home); break;
             case "home loading":
-                Start(GameSetup.HomeScene);
+                Start(SceneIndex.Home);
                 // Held at the loading panel: the load waits a second before it starts.
                 Objects.FindFirst<HomeScreen>()!.Store_btn_click();
                 Host.RunSeconds(0.5f);
                 break;
-            case "level selection": Start(GameSetup.LevelSelectionScene); break;
-            case "store": Start(GameSetup.StoreScene); break;
+            case "level selection": Start(SceneIndex.LevelSelection); break;
+            case "store": Start(SceneIndex.Store); break;
             case "store owned gun":
-                Start(GameSetup.StoreScene);
+                Start(SceneIndex.Store);
                 Objects.FindFirst<VkCustomization.WeaponBaughtedSystem>()!.PreviousBtnClick();
                 Host.RunSeconds(1.5f);
                 break;
             case "store not enough coins":
-                Start(GameSetup.StoreScene);
+                Start(SceneIndex.Store);
                 Objects.FindFirst<VkCustomization.WeaponBaughtedSystem>()!.buyGunBtn!.Click();
                 Host.RunSeconds(0.5f);
                 break;
@@ -148,13 +148,13 @@ public sealed class ScreenRun : IDisposable
                 Host.RunSeconds(4f);
                 break;
             case "interstitial":
-                Start(GameSetup.HomeScene);
+                Start(SceneIndex.Home);
                 AdManager.Instance!.ShowInterstitialAd();
                 Assert.True(Host.RunUntil(() => AdDisplay.Of(Engine).Page is { CanExit: true }, 3000));
                 break;
             case "rewarded video":
             case "rewarded video end":
-                Start(GameSetup.HomeScene);
+                Start(SceneIndex.Home);
                 AdManager.Instance!.ShowRewardedVideoAd();
                 bool end = screen.EndsWith("end", StringComparison.Ordinal);
                 Assert.True(Host.RunUntil(() => AdDisplay.Of(Engine).Page is { IsVideo: true } p && (end ? p.ReachedEnd : p.CanExit), 6000));
