@@ -207,8 +207,8 @@ public static class StoreContent
         var video = Ui.Button("video", root, new Vector2(1f, 1f), new Vector2(-258f, -28f), new Vector2(240f, 60f), SpriteLibrary.RoundedPanel, Toxic, store.ViewVideoAdBtnClick);
         video.Shortcut = Key.V;
         Icon("play icon", video.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(34f, 34f), SpriteLibrary.Play, Ink);
-        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 9f), new Vector2(180f, 26f), 20f, Ink);
-        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -13f), new Vector2(180f, 24f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
+        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 11f), new Vector2(180f, 22f), 20f, Ink);
+        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -12f), new Vector2(180f, 22f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
         reward.Alignment = TextAlign.MiddleLeft;
         reward.RaycastTarget = false;
         video.Owner.SetActive(false);
@@ -281,7 +281,7 @@ public static class StoreContent
         description.RaycastTarget = false;
         store.gunDiscription = description;
 
-        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(200f, 34f), "FIRE POWER", 20f, Muted);
+        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(140f, 34f), "FIRE POWER", 20f, Muted);
         powerLabel.Alignment = TextAlign.MiddleLeft;
         powerLabel.Bold = true;
         powerLabel.CharacterSpacing = 2f;
