@@ -23,6 +23,7 @@ public static class Program
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
+        ["spectrograms"] = Spectrograms.Run,
     };
 
     public static int Main(string[] args)
