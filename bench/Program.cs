@@ -24,6 +24,7 @@ public static class Program
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
         ["spectrograms"] = Spectrograms.Run,
+        ["sound-figures"] = SoundFigures.Run,
     };
 
     public static int Main(string[] args)
