@@ -62,6 +62,7 @@ public static class Program
                 if (options.Headless)
                 {
                     var host = new HeadlessHost(engine);
+                    engine.Log.Info(HeadlessHost.SilentMessage);
                     GameSetup.Start(engine, options);
                     // Runs until the frame count, a stop from outside, or the game's own quit (a quit button).
                     for (long frame = 0; !StopRequested() && !engine.IsQuitting && (options.Frames is not int n || frame < n); frame++)

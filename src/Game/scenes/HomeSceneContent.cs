@@ -81,6 +81,8 @@ public static class HomeSceneContent
         homeObject.AddComponent<UiRect>().Stretch();
         GunCatalog.AddRecords(homeObject, isSelectionLevel: true, isHomeScreen: true);
         var home = homeObject.AddComponent<HomeScreen>();
+        homeObject.AddComponent<ButtonClicks>();
+        homeObject.AddComponent<SceneMusic>();
 
         var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 720f), null, Ink.WithAlpha(0.55f));
         shade.RaycastTarget = false;

@@ -160,6 +160,7 @@ public static class StoreContent
         GunCatalog.AddRecords(storeObject, isSelectionLevel: true, isHomeScreen: false,
             model: key => models.TryGetValue(key, out var m) ? m : null);
         storeObject.AddComponent<StoreSounds>();
+        storeObject.AddComponent<SceneMusic>();
 
         BuildTopBar(root, store);
         // The details first: the buy panel's note on locked upgrades stands over them.
