@@ -25,6 +25,7 @@ public static class Program
         ["qa-tour"] = QaTour.Run,
         ["spectrograms"] = Spectrograms.Run,
         ["sound-figures"] = SoundFigures.Run,
+        ["mix"] = MixBench.Run,
     };
 
     public static int Main(string[] args)

@@ -26,8 +26,8 @@ public sealed class VoiceRenderer : IAudioOutput
     public const int MaxVoices = 32;
     /// <summary>Voices still fading out may exceed <see cref="MaxVoices"/> by this many.</summary>
     private const int FadingSlots = 16;
-    /// <summary>-1.5 dB: a single shot stays near its own loudness, a volley has room before the limiter.</summary>
-    public const float Headroom = 0.84f;
+    /// <summary>-1 dB: a single shot stays near its own loudness, a volley has room before the limiter.</summary>
+    public const float Headroom = 0.891f;
     public const float FadeSeconds = 0.006f;
     /// <summary>Below this peak level (about -60 dBFS) a voice is not worth a place in the mix.</summary>
     public const float Audible = 0.001f;

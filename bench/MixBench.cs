@@ -1,0 +1,138 @@
+using MutantSiege.Platform;
+
+namespace MutantSiege.Bench;
+
+/// <summary>
+/// The real play scene's sounds mixed as the sound device gets them: the headless play scene with 30 mutants chasing
+/// the player, the arena music, and a gun held firing for 10 s, every voice handed to a <see cref="VoiceRenderer"/>
+/// (the very mixer the desktop plays) and rendered a frame's worth at a time. A second renderer without the limiter
+/// hears the same voices, to show what the limiter holds back. Then one pistol shot alone against the bank's report
+/// alone at the gain the game starts it with. Usage: mix [GUN] (default "Assault Rifle"; a name from the store).
+/// </summary>
+public static class MixBench
+{
+    /// <summary>Hands every voice to two renderers: the one that is measured, and the same without the limiter.</summary>
+    private sealed class Tee(VoiceRenderer a, VoiceRenderer b) : IAudioOutput
+    {
+        private readonly Dictionary<int, int> _second = new();
+        private int _next = 1;
+
+        public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
+        {
+            int ha = a.Start(sound, gain, pitch, pan, loop);
+            int hb = b.Start(sound, gain, pitch, pan, loop);
+            if (ha == 0 && hb == 0) return 0;
+            int handle = _next++;
+            _first[handle] = ha;
+            _second[handle] = hb;
+            return handle;
+        }
+
+        private readonly Dictionary<int, int> _first = new();
+
+        public void Update(int handle, float gain, float pitch, float pan)
+        {
+            if (_first.TryGetValue(handle, out int ha)) a.Update(ha, gain, pitch, pan);
+            if (_second.TryGetValue(handle, out int hb)) b.Update(hb, gain, pitch, pan);
+        }
+
+        public void Stop(int handle)
+        {
+            if (_first.Remove(handle, out int ha)) a.Stop(ha);
+            if (_second.Remove(handle, out int hb)) b.Stop(hb);
+        }
+
+        public void EndFrame() { }
+    }
+
+    private sealed class Meter
+    {
+        public double Peak, Energy;
+        public long Samples, Over;
+
+        public void Add(ReadOnlySpan<float> block)
+        {
+            foreach (float x in block)
+            {
+                double a = Math.Abs(x);
+                if (a > Peak) Peak = a;
+                if (a >= 1.0) Over++;
+                Energy += x * (double)x;
+            }
+            Samples += block.Length;
+        }
+
+        public string Line => $"peak {Db(Peak):+0.0;-0.0} dBFS, {Over} of {Samples} samples at or over full scale ({100.0 * Over / Math.Max(1, Samples):0.00} %), rms {Db(Math.Sqrt(Energy / Math.Max(1, Samples))):0.0} dBFS";
+    }
+
+    private static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-12));
+
+    public static int Run(string[] args)
+    {
+        string gunName = args.Length > 0 ? args[0] : "Assault Rifle";
+        const int rate = SoundBank.SampleRate;
+        var (engine, host, dir) = PlayBench.StartHeadless(11, "--scene", "3");
+        var limited = new VoiceRenderer(rate);
+        var raw = new VoiceRenderer(rate) { Limit = false };
+        var mixer = AudioMixer.Of(engine);
+        mixer.Output = new Tee(limited, raw);
+        host.Frame();
+        var manager = LevelManager.Instance!;
+        var player = manager.FpsPlayer!.GetComponent<FpsPlayer>()!;
+        player.invulnerable = true;
+        var weapons = player.weaponSet ?? manager.FpsPlayer!.GetComponentInChildren<PlayerWeaponSet>()!;
+        int gun = Array.IndexOf(GunCatalog.WeaponSetOrder, gunName);
+        if (gun < 0)
+        {
+            Console.Error.WriteLine($"mix: no gun called '{gunName}'; one of: {string.Join(", ", GunCatalog.WeaponSetOrder)}");
+            return 2;
+        }
+        weapons.WeaponAt(gun)!.owned = true;
+        weapons.SwitchToWeapon(gun);
+        PlayBench.Crowd(engine, 30);
+        host.RunFrames(90);
+        PlayBench.ChaseAll(engine);
+
+        // The music restarts with the renderers' own clocks: music and the crowd are in from the first block.
+        var block = new float[2 * rate / 60];
+        var blockRaw = new float[block.Length];
+        var heard = new Meter();
+        var unlimited = new Meter();
+        float lowest = 1f;
+        int frames = 60 * 10, shotsBefore = weapons.ShotsFired;
+        var hold = (Action<InputState>)(input => input.SetMouseButton(MouseButton.Left, true));
+        for (int f = 0; f < frames; f++)
+        {
+            if (f % 120 == 0) PlayBench.ChaseAll(engine);
+            host.Frame(hold);
+            limited.Render(block);
+            raw.Render(blockRaw);
+            heard.Add(block);
+            unlimited.Add(blockRaw);
+            lowest = MathF.Min(lowest, limited.Limiter.LowestGain);
+        }
+        var stats = limited.Stats;
+        Console.WriteLine($"mix: {gunName} held for 10 s ({weapons.ShotsFired - shotsBefore} shots), {engine.CountOf<Mutent>()} mutants chasing, the arena music; {rate} Hz stereo");
+        Console.WriteLine($"  without the limiter (headroom only): {unlimited.Line}");
+        Console.WriteLine($"  as heard (headroom and limiter):     {heard.Line}; the limiter went as low as {Db(lowest):0.0} dB");
+        Console.WriteLine($"  voices: {stats.Started} started, {stats.Refused} not started (inaudible, or quieter than all {VoiceRenderer.MaxVoices} playing), {stats.GaveWay} gave way while audible");
+        Console.WriteLine($"  steps left by stopping voices: {stats.AudibleSteps} above {Db(VoiceRenderer.AudibleStep):0} dBFS, largest {stats.LargestStep:0.0000} of full scale ({Db(stats.LargestStep):0} dBFS)");
+        PlayBench.Cleanup(engine, dir);
+
+        // One pistol shot alone, through the renderer, against the bank's report alone at the same gain.
+        const float shotGain = 0.8f; // the gain a gun's report is started at
+        var alone = new VoiceRenderer(rate);
+        alone.Start(SoundId.PistolShot, shotGain, 1f, 0f, loop: false);
+        var pcm = SoundBank.Samples(SoundId.PistolShot);
+        var shot = new float[2 * (pcm.Length + alone.Limiter.Latency + 64)];
+        alone.Render(shot);
+        double mixed = 0, bank = 0;
+        for (int i = 0; i < shot.Length; i += 2) mixed += shot[i] * (double)shot[i];
+        foreach (short s in pcm) bank += Math.Pow(s / 32768.0 * shotGain, 2);
+        double difference = 10 * Math.Log10(mixed / bank);
+        var (_, vary) = SoundBank.Variation(SoundId.PistolShot);
+        Console.WriteLine($"  one pistol shot alone: {difference:+0.0;-0.0} dB against the bank's report alone (each play varies a further ±{vary:0.0} dB)");
+        Console.WriteLine($"mix: {heard.Over} samples over full scale");
+        return 0;
+    }
+}
