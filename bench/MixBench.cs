@@ -11,35 +11,32 @@ namespace MutantSiege.Bench;
 /// </summary>
 public static class MixBench
 {
-    /// <summary>Hands every voice to two renderers: the one that is measured, and the same without the limiter.</summary>
-    private sealed class Tee(VoiceRenderer a, VoiceRenderer b) : IAudioOutput
+    /// <summary>Hands every voice to several outputs, each with its own handles.</summary>
+    private sealed class Tee(params IAudioOutput[] outputs) : IAudioOutput
     {
-        private readonly Dictionary<int, int> _second = new();
+        private readonly Dictionary<int, int[]> _handles = new();
         private int _next = 1;
 
         public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
         {
-            int ha = a.Start(sound, gain, pitch, pan, loop);
-            int hb = b.Start(sound, gain, pitch, pan, loop);
-            if (ha == 0 && hb == 0) return 0;
-            int handle = _next++;
-            _first[handle] = ha;
-            _second[handle] = hb;
-            return handle;
+            var hs = new int[outputs.Length];
+            bool any = false;
+            for (int i = 0; i < outputs.Length; i++) any |= (hs[i] = outputs[i].Start(sound, gain, pitch, pan, loop)) != 0;
+            if (!any) return 0;
+            _handles[_next] = hs;
+            return _next++;
         }
-
-        private readonly Dictionary<int, int> _first = new();
 
         public void Update(int handle, float gain, float pitch, float pan)
         {
-            if (_first.TryGetValue(handle, out int ha)) a.Update(ha, gain, pitch, pan);
-            if (_second.TryGetValue(handle, out int hb)) b.Update(hb, gain, pitch, pan);
+            if (!_handles.TryGetValue(handle, out var hs)) return;
+            for (int i = 0; i < outputs.Length; i++) if (hs[i] != 0) outputs[i].Update(hs[i], gain, pitch, pan);
         }
 
         public void Stop(int handle)
         {
-            if (_first.Remove(handle, out int ha)) a.Stop(ha);
-            if (_second.Remove(handle, out int hb)) b.Stop(hb);
+            if (!_handles.Remove(handle, out var hs)) return;
+            for (int i = 0; i < outputs.Length; i++) if (hs[i] != 0) outputs[i].Stop(hs[i]);
         }
 
         public void EndFrame() { }
@@ -65,6 +62,9 @@ public static class MixBench
         public string Line => $"peak {Db(Peak):+0.0;-0.0} dBFS, {Over} of {Samples} samples at or over full scale ({100.0 * Over / Math.Max(1, Samples):0.00} %), rms {Db(Math.Sqrt(Energy / Math.Max(1, Samples))):0.0} dBFS";
     }
 
+    /// <summary>What the device's mixer multiplies a centred stream by (its pan law at the centre).</summary>
+    private const float DeviceStreamLevel = 0.6875f;
+
     private static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-12));
 
     public static int Run(string[] args)
@@ -74,8 +74,9 @@ public static class MixBench
         var (engine, host, dir) = PlayBench.StartHeadless(11, "--scene", "3");
         var limited = new VoiceRenderer(rate);
         var raw = new VoiceRenderer(rate) { Limit = false };
+        var before = new SixAliasMix();
         var mixer = AudioMixer.Of(engine);
-        mixer.Output = new Tee(limited, raw);
+        mixer.Output = new Tee(limited, raw, before);
         host.Frame();
         var manager = LevelManager.Instance!;
         var player = manager.FpsPlayer!.GetComponent<FpsPlayer>()!;
@@ -96,8 +97,10 @@ public static class MixBench
         // The music restarts with the renderers' own clocks: music and the crowd are in from the first block.
         var block = new float[2 * rate / 60];
         var blockRaw = new float[block.Length];
+        var blockBefore = new float[block.Length];
         var heard = new Meter();
         var unlimited = new Meter();
+        var old = new Meter();
         float lowest = 1f;
         int frames = 60 * 10, shotsBefore = weapons.ShotsFired;
         var hold = (Action<InputState>)(input => input.SetMouseButton(MouseButton.Left, true));
@@ -107,14 +110,24 @@ public static class MixBench
             host.Frame(hold);
             limited.Render(block);
             raw.Render(blockRaw);
+            before.Render(blockBefore);
+            // The device plays the renderer's stream at the level its pan law gives a centred voice.
+            for (int i = 0; i < block.Length; i++)
+            {
+                block[i] *= DeviceStreamLevel;
+                blockRaw[i] *= DeviceStreamLevel;
+            }
             heard.Add(block);
             unlimited.Add(blockRaw);
+            old.Add(blockBefore);
             lowest = MathF.Min(lowest, limited.Limiter.LowestGain);
         }
         var stats = limited.Stats;
-        Console.WriteLine($"mix: {gunName} held for 10 s ({weapons.ShotsFired - shotsBefore} shots), {engine.CountOf<Mutent>()} mutants chasing, the arena music; {rate} Hz stereo");
-        Console.WriteLine($"  without the limiter (headroom only): {unlimited.Line}");
-        Console.WriteLine($"  as heard (headroom and limiter):     {heard.Line}; the limiter went as low as {Db(lowest):0.0} dB");
+        Console.WriteLine($"mix: {gunName} held for 10 s ({weapons.ShotsFired - shotsBefore} shots), {engine.CountOf<Mutent>()} mutants chasing, the arena music; {rate} Hz stereo at the device");
+        Console.WriteLine($"  before (six aliases a sound, no limiter): {old.Line}");
+        Console.WriteLine($"    {before.Cuts} voices cut while playing, {before.AudibleCuts} with a step above {Db(VoiceRenderer.AudibleStep):0} dBFS, largest {before.LargestCut:0.000} of full scale; growls: {before.GrowlsCut} cut a growl, {before.GrowlCutsAudible} audibly");
+        Console.WriteLine($"  now, without the limiter:                {unlimited.Line}");
+        Console.WriteLine($"  now, as heard (headroom and limiter):    {heard.Line}; the limiter went as low as {Db(lowest):0.0} dB");
         Console.WriteLine($"  voices: {stats.Started} started, {stats.Refused} not started (inaudible, or quieter than all {VoiceRenderer.MaxVoices} playing), {stats.GaveWay} gave way while audible");
         Console.WriteLine($"  steps left by stopping voices: {stats.AudibleSteps} above {Db(VoiceRenderer.AudibleStep):0} dBFS, largest {stats.LargestStep:0.0000} of full scale ({Db(stats.LargestStep):0} dBFS)");
         PlayBench.Cleanup(engine, dir);
