@@ -19,6 +19,7 @@ public static class Program
         ["play-sim"] = PlaySim.Run,
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,
+        ["frame-budget"] = FrameBudgetBench.Run,
         ["play-script"] = PlayScript.Run,
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,

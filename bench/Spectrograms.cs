@@ -13,7 +13,7 @@ namespace MutantSiege.Bench;
 public static class Spectrograms
 {
     private const int Window = 1024, PanelWidth = 420, PanelHeight = 240, Gap = 6;
-    private static readonly GunKind[] Guns = [GunKind.Pistol, GunKind.Smg, GunKind.Shotgun, GunKind.Rifle, GunKind.Sniper, GunKind.HeavyMachineGun];
+    private static readonly SoundId[] Reports = [SoundId.PistolShot, SoundId.SmgShot, SoundId.ShotgunShot, SoundId.RifleShot, SoundId.SniperShot, SoundId.HeavyMgShot];
 
     public static int Run(string[] args)
     {
@@ -21,14 +21,14 @@ public static class Spectrograms
         int width = 3 * PanelWidth + 4 * Gap, height = 2 * PanelHeight + 3 * Gap;
         var rgb = new byte[width * height * 3];
         Array.Fill(rgb, (byte)40);
-        for (int g = 0; g < Guns.Length; g++)
+        for (int g = 0; g < Reports.Length; g++)
         {
-            var pcm = SoundBank.Samples(GunSounds.ShotOf(Guns[g]));
+            var pcm = SoundBank.Samples(Reports[g]);
             int x0 = Gap + (g % 3) * (PanelWidth + Gap), y0 = Gap + (g / 3) * (PanelHeight + Gap);
             Panel(pcm, rgb, width, x0, y0);
             double peak = 0, energy = 0;
             foreach (short s in pcm) { peak = Math.Max(peak, Math.Abs(s / 32768.0)); energy += (s / 32768.0) * (s / 32768.0); }
-            Console.WriteLine($"  {Guns[g],-16} {pcm.Length / (double)SoundBank.SampleRate:0.00} s, peak {20 * Math.Log10(peak):0.0} dBFS, rms {10 * Math.Log10(energy / pcm.Length):0.0} dBFS");
+            Console.WriteLine($"  {Reports[g],-16} {pcm.Length / (double)SoundBank.SampleRate:0.00} s, peak {20 * Math.Log10(peak):0.0} dBFS, rms {10 * Math.Log10(energy / pcm.Length):0.0} dBFS");
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         File.WriteAllBytes(file, Png(rgb, width, height));

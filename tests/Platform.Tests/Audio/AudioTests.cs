@@ -87,9 +87,9 @@ public class SoundBankTests
     [Fact]
     public void Every_gun_report_opens_with_a_crack_above_its_boom()
     {
-        foreach (var gun in Enum.GetValues<GunKind>())
+        foreach (var gun in (SoundId[])[SoundId.PistolShot, SoundId.SmgShot, SoundId.ShotgunShot, SoundId.RifleShot, SoundId.SniperShot, SoundId.HeavyMgShot])
         {
-            double onset = Onset(SoundBank.Samples(GunSounds.ShotOf(gun)));
+            double onset = Onset(SoundBank.Samples(gun));
             Assert.True(onset >= 7, $"{gun}: the onset stands only {onset:0.0} dB over the body");
         }
     }
