@@ -7,7 +7,8 @@ namespace MutantSiege.Bench;
 /// the player, the arena music, and a gun held firing for 10 s, every voice handed to a <see cref="VoiceRenderer"/>
 /// (the very mixer the desktop plays) and rendered a frame's worth at a time. A second renderer without the limiter
 /// hears the same voices, to show what the limiter holds back. Then one pistol shot alone against the bank's report
-/// alone at the gain the game starts it with. Usage: mix [GUN] (default "Assault Rifle"; a name from the store).
+/// alone at the gain the game starts it with. Usage: mix [GUN] [--wav DIR] (GUN defaults to "Assault Rifle", a name
+/// from the store; --wav writes the 10 s before and after as before.wav and after.wav, 16-bit stereo, to listen to).
 /// </summary>
 public static class MixBench
 {
@@ -65,11 +66,33 @@ public static class MixBench
     /// <summary>What the device's mixer multiplies a centred stream by (its pan law at the centre).</summary>
     private const float DeviceStreamLevel = 0.6875f;
 
+    /// <summary>16-bit stereo; what is over full scale is clipped, as a sound card clips it.</summary>
+    private static void WriteWav(string path, List<float> stereo, int rate)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + stereo.Count * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)2);
+        w.Write(rate);
+        w.Write(rate * 4);
+        w.Write((short)4);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(stereo.Count * 2);
+        foreach (float x in stereo) w.Write((short)(Math.Clamp(x, -1f, 1f) * 32767f));
+    }
+
     private static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-12));
 
     public static int Run(string[] args)
     {
-        string gunName = args.Length > 0 ? args[0] : "Assault Rifle";
+        int wavAt = Array.IndexOf(args, "--wav");
+        string? wavDir = wavAt >= 0 && wavAt + 1 < args.Length ? args[wavAt + 1] : null;
+        var names = args.Where((a, i) => i != wavAt && i != wavAt + 1 || wavAt < 0).ToArray();
+        string gunName = names.Length > 0 ? names[0] : "Assault Rifle";
         const int rate = SoundBank.SampleRate;
         var (engine, host, dir) = PlayBench.StartHeadless(11, "--scene", "3");
         var limited = new VoiceRenderer(rate);
@@ -101,6 +124,8 @@ public static class MixBench
         var heard = new Meter();
         var unlimited = new Meter();
         var old = new Meter();
+        var wavAfter = wavDir != null ? new List<float>() : null;
+        var wavBefore = wavDir != null ? new List<float>() : null;
         float lowest = 1f;
         int frames = 60 * 10, shotsBefore = weapons.ShotsFired;
         var hold = (Action<InputState>)(input => input.SetMouseButton(MouseButton.Left, true));
@@ -120,9 +145,17 @@ public static class MixBench
             heard.Add(block);
             unlimited.Add(blockRaw);
             old.Add(blockBefore);
+            wavAfter?.AddRange(block);
+            wavBefore?.AddRange(blockBefore);
             lowest = MathF.Min(lowest, limited.Limiter.LowestGain);
         }
         var stats = limited.Stats;
+        if (wavDir != null)
+        {
+            Directory.CreateDirectory(wavDir);
+            WriteWav(Path.Combine(wavDir, "before.wav"), wavBefore!, rate);
+            WriteWav(Path.Combine(wavDir, "after.wav"), wavAfter!, rate);
+        }
         Console.WriteLine($"mix: {gunName} held for 10 s ({weapons.ShotsFired - shotsBefore} shots), {engine.CountOf<Mutent>()} mutants chasing, the arena music; {rate} Hz stereo at the device");
         Console.WriteLine($"  before (six aliases a sound, no limiter): {old.Line}");
         Console.WriteLine($"    {before.Cuts} voices cut while playing, {before.AudibleCuts} with a step above {Db(VoiceRenderer.AudibleStep):0} dBFS, largest {before.LargestCut:0.000} of full scale; growls: {before.GrowlsCut} cut a growl, {before.GrowlCutsAudible} audibly");
