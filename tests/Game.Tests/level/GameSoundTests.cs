@@ -132,6 +132,34 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(1, Count(SoundId.AmbientMusic));
     }
 
+    [Fact]
+    public void A_fight_mixed_as_the_device_hears_it_never_reaches_full_scale_and_never_clicks()
+    {
+        var run = Run("--scene", "3", "--level", "5");
+        var renderer = new VoiceRenderer();
+        AudioMixer.Of(run.Engine).Output = renderer;
+        var player = run.Manager.FpsPlayer!.GetComponent<FpsPlayer>()!;
+        player.invulnerable = true;
+        var weapons = run.Manager.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
+        int rifle = Array.IndexOf(GunCatalog.WeaponSetOrder, "Assault Rifle");
+        weapons.WeaponAt(rifle)!.owned = true;
+        weapons.SwitchToWeapon(rifle);
+        foreach (var m in Mutants(run.Engine, 12)) m.PlayerEnterInRange();
+        run.Host.RunFrames(30);
+
+        var block = new float[2 * SoundBank.SampleRate / 60];
+        float peak = 0f;
+        for (int f = 0; f < 240; f++)
+        {
+            run.Host.Frame(input => input.SetMouseButton(MouseButton.Left, true));
+            renderer.Render(block);
+            foreach (float x in block) peak = MathF.Max(peak, MathF.Abs(x));
+        }
+        Assert.True(weapons.ShotsFired > 10, $"{weapons.ShotsFired} shots");
+        Assert.InRange(peak, 0.3f, PeakLimiter.DefaultCeiling + 1e-6f);
+        Assert.Equal(0, renderer.Stats.AudibleSteps);
+    }
+
     [Theory]
     [InlineData(Key.S)]
     [InlineData(Key.O)]
