@@ -14,9 +14,13 @@ public static class PlaySim
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1800;
         bool list = args.Contains("--list");
+        int slowAt = Array.IndexOf(args, "--slow");
+        double slow = slowAt >= 0 && slowAt + 1 < args.Length ? double.Parse(args[slowAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int at = Array.IndexOf(args, "--crowds");
+        int[] crowds = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [10, 100, 500, 1000, 2000];
         double p99At500 = 0;
         Console.WriteLine($"play-sim: {frames} measured frames of 1/60 s per crowd, after 300 frames of warm-up");
-        foreach (int crowd in new[] { 10, 100, 500 })
+        foreach (int crowd in crowds)
         {
             var (engine, host, dir) = PlayBench.StartHeadless(7, "--scene", "3", "--autoplay");
             host.Frame();
@@ -52,6 +56,8 @@ public static class PlaySim
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
                 times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+                if (slow > 0 && times[^1] > slow)
+                    Console.WriteLine($"      frame {i}: {times[^1]:0.0} ms, kills {manager.KillCount - killsBefore}, saves {saves - savesBefore}, mutants {mutantsBefore} -> {engine.CountOf<Mutent>()}, blow {player.LastDamageTime != blowBefore}");
                 bool quiet = manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore;
                 bool wasAfter = afterEvent;
                 afterEvent = !quiet;
