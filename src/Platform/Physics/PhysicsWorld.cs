@@ -25,6 +25,9 @@ public sealed class PhysicsWorld
     // crowd surrounds, and the queries of movement and bodies, which pass through triggers, never look at them.
     private readonly BroadPhaseGrid _grid = new(4f);
     private readonly BroadPhaseGrid _triggerGrid = new(4f);
+    // Detection ranges are wide and cover dozens of cells each, while few queries want triggers: their grid is
+    // built the first time a step's query asks for it.
+    private bool _triggerGridBuilt;
     private readonly List<int> _lateSlots = new();
     private readonly List<int> _slotScratch = new();
     private readonly List<Collider> _candidates = new();
@@ -202,20 +205,31 @@ public sealed class PhysicsWorld
     private void RebuildGrid()
     {
         _grid.Clear(_highWater);
-        _triggerGrid.Clear(_highWater);
+        _triggerGridBuilt = false;
         _lateSlots.Clear();
         Array.Clear(_layerCount);
         for (int i = 0; i < _highWater; i++)
         {
             var c = _colliders[i];
             if (c == null) continue;
-            (c.IsTrigger ? _triggerGrid : _grid).Insert(i, c.Shape.Bounds);
+            if (!c.IsTrigger) _grid.Insert(i, c.Shape.Bounds);
             int layer = c.Owner.Layer;
             ref int[] slots = ref _layerSlots[layer];
             slots ??= new int[64];
             if (_layerCount[layer] == slots.Length) Array.Resize(ref slots, slots.Length * 2);
             slots[_layerCount[layer]++] = i;
         }
+    }
+
+    private void BuildTriggerGrid()
+    {
+        _triggerGrid.Clear(_highWater);
+        for (int i = 0; i < _highWater; i++)
+        {
+            var c = _colliders[i];
+            if (c != null && c.IsTrigger) _triggerGrid.Insert(i, c.Shape.Bounds);
+        }
+        _triggerGridBuilt = true;
     }
 
     /// <summary>
@@ -371,7 +385,11 @@ public sealed class PhysicsWorld
         results.Clear();
         _slotScratch.Clear();
         _grid.Query(b, _slotScratch);
-        if (triggers) _triggerGrid.Query(b, _slotScratch);
+        if (triggers)
+        {
+            if (!_triggerGridBuilt) BuildTriggerGrid();
+            _triggerGrid.Query(b, _slotScratch);
+        }
         // Colliders registered since the grid was built are looked at too; a slot freed and taken again since then
         // may be listed by the grid already.
         int fromGrid = _slotScratch.Count;
