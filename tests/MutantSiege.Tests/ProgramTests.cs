@@ -53,6 +53,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("--frames x", "MutantSiege: --frames takes a whole number, not 'x'")]
     [InlineData("--scene 9", "MutantSiege: --scene takes a build index from 0 to 3")]
+    [InlineData("--level 2147483647", "MutantSiege: --level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
     [InlineData("--windowed", "MutantSiege: unknown option '--windowed'")]
     public async Task A_bad_option_gets_a_clear_message_and_a_failing_exit(string line, string message)
     {

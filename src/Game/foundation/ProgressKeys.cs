@@ -88,8 +88,12 @@ public static class ProgressKeys
     /// <summary>True when the next play is in level mode (exactly 1; anything else is open mode).</summary>
     public static bool IsLevelModeSelected(Preferences prefs) => prefs.GetInt(IsLevelSelection, IsLevelSelectionDefault) == LevelMode;
 
-    /// <summary>The first level not yet cleared: the next one open on the level selection screen.</summary>
-    public static int ReadClearedLevel(Preferences prefs) => prefs.GetInt(ClearedLevel, ClearedLevelDefault);
+    /// <summary>
+    /// The first level not yet cleared: the next one open on the level selection screen. Every reader of the count
+    /// goes through here. A count below 0 (a hand-edited or damaged preference file) is no progress at all, so that
+    /// a win still opens the next level and the next-level button never plays a level below 0.
+    /// </summary>
+    public static int ReadClearedLevel(Preferences prefs) => Math.Max(prefs.GetInt(ClearedLevel, ClearedLevelDefault), 0);
 
     /// <summary>Stars of a cleared level's last win as shown on its button: 0 to 2, an index into the star pictures.</summary>
     public static int ReadStarPicture(Preferences prefs, int level) => Math.Clamp(prefs.GetInt(LevelStart(level), LevelStartDefault), 0, 2);

@@ -125,7 +125,9 @@ public class LevelManager : Singlton<LevelManager>
         UpdateMoney(2 * (mutent?.damageAmt ?? 0));
         if (totalZombieKilled >= killTarget && Prefs.GetInt(ProgressKeys.IsLevelSelection, 0) == 1)
         {
-            Win();
+            // A shotgun's later pellet, or any other kill in the frame of the win, comes after the level is cleared:
+            // it is paid as a kill, but the play was won once.
+            if (!isLevelClaar) Win();
             return;
         }
         StartTask(MakeMutentLive(go));
@@ -146,8 +148,20 @@ public class LevelManager : Singlton<LevelManager>
     {
         isSavingInProcess = true;
         yield return Wait.Seconds(wait);
-        ss?.SaveGunsData(null, false);
-        isSavingInProcess = false;
+        // A refused write must not leave the flag up: every later kill, bonus and reward would then wait for a
+        // save that never comes. The coins stay in memory and the next money change tries again.
+        try
+        {
+            ss?.SaveGunsData(null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("gun records not saved during the play: " + e.Message);
+        }
+        finally
+        {
+            isSavingInProcess = false;
+        }
     }
 
     // Leaving the scene stops every task of this component, so a deferred save still waiting would be lost
@@ -256,12 +270,12 @@ public class LevelManager : Singlton<LevelManager>
 
         if (Prefs.GetInt(ProgressKeys.IsPlayed, 0) != 0)
         {
-            int c = Prefs.GetInt(ProgressKeys.ClearedLevel, 0);
+            int c = ProgressKeys.ReadClearedLevel(Engine.Prefs);
             int s = Prefs.GetInt(ProgressKeys.SelectedLevel, 0);
             if (c == s)
             {
                 Prefs.SetInt(ProgressKeys.ClearedLevel, s + 1);
-                Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+                Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
             }
             else
             {
@@ -274,7 +288,7 @@ public class LevelManager : Singlton<LevelManager>
             Prefs.SetFloat(ProgressKeys.LastLevelTime, GameTime.Now - levelTime);
             Prefs.SetInt(ProgressKeys.IsPlayed, 1);
             Prefs.SetInt(ProgressKeys.ClearedLevel, Prefs.GetInt(ProgressKeys.SelectedLevel, 0) + 1);
-            Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+            Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
         }
         StartTask(WinEffect(stars));
     }
@@ -385,7 +399,7 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
-        Prefs.SetInt(ProgressKeys.SelectedLevel, Prefs.GetInt(ProgressKeys.ClearedLevel, 0));
+        Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
         Scenes.Load(GameSetup.PlayScene);
     }
 

@@ -61,7 +61,15 @@ public class HomeScreen : Component
         if (moneyText != null) moneyText.Text = MoneyFormat.Format(money);
         if (ss == null) return;
         ss.money = money;
-        ss.SaveGunsData(null, false);
+        // The start saves too: a refused write must not cut it short before open mode is set and the cursor freed.
+        try
+        {
+            ss.SaveGunsData(null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("gun records not saved on the home screen: " + e.Message);
+        }
     }
 
     private void ShowAd()

@@ -125,10 +125,10 @@ public static class StoreContent
             // Side on to the camera to begin with, muzzle to the right.
             pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
 
-            var kind = GunCatalog.KindOf(key);
-            var gun = GunModels.Create(kind, "model " + key);
+            var row = GunCatalog.All[i];
+            var gun = GunModels.Create(row, "model " + key);
             gun.Transform.SetParent(pivot.Transform);
-            var (min, max) = GunModels.Of(kind).Model.Bounds();
+            var (min, max) = GunModels.ModelOf(row).Bounds();
             Vector3 extent = max - min;
             float scale = DisplayLength / MathF.Max(extent.Z, MathF.Max(extent.X, extent.Y));
             gun.Transform.LocalScale = new Vector3(scale);

@@ -27,22 +27,5 @@ public enum SoundId
     Count,
 }
 
-/// <summary>The kinds of gun, each with a gunshot of its own.</summary>
-public enum GunKind { Pistol, Smg, Shotgun, Rifle, Sniper, HeavyMachineGun }
-
 /// <summary>Which volume control a sound answers to.</summary>
 public enum AudioChannel { Effects, Music }
-
-public static class GunSounds
-{
-    public static SoundId ShotOf(GunKind kind) => kind switch
-    {
-        GunKind.Pistol => SoundId.PistolShot,
-        GunKind.Smg => SoundId.SmgShot,
-        GunKind.Shotgun => SoundId.ShotgunShot,
-        GunKind.Rifle => SoundId.RifleShot,
-        GunKind.Sniper => SoundId.SniperShot,
-        GunKind.HeavyMachineGun => SoundId.HeavyMgShot,
-        _ => SoundId.PistolShot,
-    };
-}

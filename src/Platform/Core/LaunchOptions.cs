@@ -18,13 +18,20 @@ public sealed class LaunchOptions
     /// <summary>Opens the renderer's showcase (models, patterns, particles, a panel) instead of the game's scenes.</summary>
     public bool Showcase { get; private set; }
 
+    /// <summary>
+    /// The highest level <c>--level</c> takes. A won level clears every level below it, and the level selection
+    /// builds a page for every page's worth of cleared levels, so the count stays where that screen is cheap to
+    /// open (and the kill target, bonus and damage sums stay far from overflowing).
+    /// </summary>
+    public const int MaxLevel = 999;
+
     public const string Usage =
         """
         Usage: MutantSiege [options]
           --headless          run without a window (no drawing, no sound)
           --frames N          stop after N frames
           --scene N           start at build index N (0 home, 1 level selection, 2 store, 3 play)
-          --level N           start the play scene in level mode at level N
+          --level N           start the play scene in level mode at level N, 0 to 999 (the screens show N + 1)
           --autoplay          let the game play itself
           --data-dir DIR      keep saves, preferences and the log in DIR
           --seed N            seed the random numbers, so a run can be repeated
@@ -65,7 +72,7 @@ public sealed class LaunchOptions
                     if (o.Scene > 3) throw new ArgumentException("--scene takes a build index from 0 to 3");
                     sceneGiven = true;
                     break;
-                case "--level": o.Level = NonNegative(a, Value(args, ref i, a, inline)); break;
+                case "--level": o.Level = LevelNumber(a, Value(args, ref i, a, inline)); break;
                 case "--seed": o.Seed = Integer(a, Value(args, ref i, a, inline)); break;
                 case "--data-dir": o.DataDirectory = Value(args, ref i, a, inline); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i, a, inline); break;
@@ -99,6 +106,15 @@ public sealed class LaunchOptions
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
             ? v
             : throw new ArgumentException($"{option} takes a whole number, not '{text}'");
+
+    private static int LevelNumber(string option, string text)
+    {
+        int v = Integer(option, text);
+        return v is >= 0 and <= MaxLevel
+            ? v
+            : throw new ArgumentException(
+                $"{option} takes a level from 0 to {MaxLevel} (counted from 0: the screens show it as 1 to {MaxLevel + 1})");
+    }
 
     private static int NonNegative(string option, string text)
     {

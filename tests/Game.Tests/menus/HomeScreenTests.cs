@@ -83,6 +83,23 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_save_refused_at_the_start_is_logged_and_the_start_goes_on_to_free_the_cursor()
+    {
+        _engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, 1);
+        _engine.Input.LockCursor();
+        // A folder where the save file belongs: the write is refused.
+        Directory.CreateDirectory(Path.Combine(_dir, SelectinSave.FileName));
+        using var log = _engine.Log.Capture();
+        OpenHome();
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved"));
+        Assert.False(_engine.Input.CursorLocked);
+        Assert.Equal(0, _engine.Prefs.GetInt(ProgressKeys.IsLevelSelection, -1));
+        _host.RunSeconds(1.5f);
+        Assert.True(Home.videoBtn!.ActiveSelf, "the video button's check did not run");
+    }
+
+    [Fact]
     public void The_video_button_follows_the_readiness_of_a_rewarded_video_within_a_second()
     {
         OpenHome();

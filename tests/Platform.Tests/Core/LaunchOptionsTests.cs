@@ -11,6 +11,7 @@ public sealed class LaunchOptionsTests
         { "--frames=30 --scene=2", "frames 30 scene 2" },
         { "--scene 3 --seed -7", "scene 3 seed -7" },
         { "--level 4", "scene 3 level 4" },
+        { "--level 999", "scene 3 level 999" },
         { "--scene 3 --level 0 --autoplay", "scene 3 level 0 autoplay" },
         { "--data-dir /tmp/d --frames 1 --screenshot /tmp/x.png", "frames 1 scene 0 data /tmp/d shot /tmp/x.png" },
         { "--help", "help scene 0" },
@@ -57,6 +58,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames -1", "--frames cannot be negative")]
     [InlineData("--frames 99999999999", "--frames takes a whole number, not '99999999999'")]
     [InlineData("--scene 4", "--scene takes a build index from 0 to 3")]
+    [InlineData("--level -1", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
+    [InlineData("--level 1000", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
+    [InlineData("--level 2147483647", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
     [InlineData("--scene 1 --level 2", "--level plays the play scene; it cannot go with another --scene")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
     [InlineData("--data-dir=", "--data-dir needs a value")]

@@ -57,8 +57,8 @@ public sealed class LevelSelection : Component
         itemsPage = template.GetComponent<Page>();
         var templateIndicator = PageIndicators.GetChild(0).Owner;
 
-        // A count below 0 is no progress at all: level 1 stays open rather than leaving nothing to play.
-        int cleared = Math.Max(Prefs.GetInt(ProgressKeys.ClearedLevel, ProgressKeys.ClearedLevelDefault), 0);
+        // A count below 0 reads as no progress at all: level 1 stays open rather than leaving nothing to play.
+        int cleared = ProgressKeys.ReadClearedLevel(Engine.Prefs);
         int perPage = itemsPage?.totalItems ?? 0;
         if (cleared > 0 && perPage > 0)
         {
@@ -190,6 +190,9 @@ public sealed class LevelSelection : Component
     /// </summary>
     private int GetSelectedLevel(Item item)
     {
+        // A button fills in its place up to two seconds after the screen opens; until then its record reads as the
+        // first button of its page. A player quick on Enter must still get the level the button shows.
+        if (!item.IsFilled) item.FillData();
         var page = item.Transform.Parent?.Parent;
         int p = page?.SiblingIndex ?? 0;
         var info = item.info;
