@@ -27,6 +27,7 @@ public static class Program
         ["spectrograms"] = Spectrograms.Run,
         ["sound-figures"] = SoundFigures.Run,
         ["mix"] = MixBench.Run,
+        ["balance"] = Balance.Run,
     };
 
     public static int Main(string[] args)

@@ -117,7 +117,7 @@ public sealed class GameSoundTests : IDisposable
         var mixer = AudioMixer.Of(run.Engine);
         Assert.Equal(SoundId.MenuMusic, mixer.Music);
         _played.Clear();
-        foreach (int scene in new[] { GameSetup.LevelSelectionScene, GameSetup.StoreScene, GameSetup.HomeScene })
+        foreach (int scene in new[] { SceneIndex.LevelSelection, SceneIndex.Store, SceneIndex.Home })
         {
             run.Engine.Scenes.LoadNow(scene);
             run.Host.RunFrames(3);
@@ -126,7 +126,7 @@ public sealed class GameSoundTests : IDisposable
         // Carried on from screen to screen, not restarted.
         Assert.Equal(0, Count(SoundId.MenuMusic));
 
-        run.Engine.Scenes.LoadNow(GameSetup.PlayScene);
+        run.Engine.Scenes.LoadNow(SceneIndex.Play);
         run.Host.RunFrames(3);
         Assert.Equal(SoundId.AmbientMusic, mixer.Music);
         Assert.Equal(1, Count(SoundId.AmbientMusic));
