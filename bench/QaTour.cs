@@ -10,7 +10,7 @@ namespace MutantSiege.Bench;
 /// Tours: "levels" (home, level selection, level 1 won, next, level 2 paused, resumed, lost, home), "open" (open mode
 /// until death), "store" (videos, a purchase, an upgrade, back, the gun in play), "home" (the home screen only, to
 /// see what a restart kept). The data folder is kept, so tours run one after another see each other's saves.
-/// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER
+/// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER [--window WxH] (a 1280×720 window unless another size is given).
 /// </summary>
 public static class QaTour
 {
@@ -47,7 +47,7 @@ public static class QaTour
             if (level == LogLevel.Warning) warnings++;
         };
         GameSetup.Register(engine);
-        var options = LaunchOptions.Parse(Array.Empty<string>());
+        var options = LaunchOptions.Parse(args.Length > 3 ? args[3..] : ["--window", "1280x720"]);
         var host = new DesktopHost(engine, options);
         var driver = new Driver();
         IEnumerator<bool>? script = null;

@@ -13,6 +13,9 @@ public static class PlayLayers
     /// <summary>The mutants' detection ranges: they feel the player and nothing else.</summary>
     public const int Detection = 14;
 
+    /// <summary>The room a mutant keeps around its body: solid to the player, and to nothing else.</summary>
+    public const int KeepOut = 15;
+
     /// <summary>What a shot can strike: the level and the mutants' bodies.</summary>
     public static readonly int ShotMask = (1 << Default) | (1 << Character);
 
@@ -29,6 +32,7 @@ public static class PlayLayers
         for (int layer = 0; layer < 32; layer++)
         {
             world.SetLayerCollision(Detection, layer, layer == Player);
+            world.SetLayerCollision(KeepOut, layer, layer == Player);
         }
         world.SetLayerCollision(Character, Character, false);
         world.SetLayerCollision(Character, Default, false);
