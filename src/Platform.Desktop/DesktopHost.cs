@@ -33,7 +33,14 @@ public sealed class DesktopHost
     public string? ScreenshotRequest { get; set; }
 
     /// <summary>The frame counter in the corner (F3); scripted runs set it to picture it.</summary>
-    public bool ShowFps { get; set; }
+    public bool ShowFps
+    {
+        get => DisplaySettings.Of(_engine).ShowFps;
+        set => DisplaySettings.Of(_engine).ShowFps = value;
+    }
+
+    private int _displayVersion = -1;
+    private bool _borderless;
 
     /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
     public bool VSync { get; init; } = true;
@@ -70,6 +77,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
                 HostKeys();
+                ApplyDisplay();
                 _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _engine.Input.BeginFrame();
                 input.Poll();
@@ -138,10 +146,28 @@ public sealed class DesktopHost
 
     private void HostKeys()
     {
+        var display = DisplaySettings.Of(_engine);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            display.SetFromHost(!display.Borderless, display.ShowFps);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) display.SetFromHost(display.Borderless, !display.ShowFps);
+    }
+
+    /// <summary>Puts the display settings the game changed into the window: full screen, vertical sync, the frame cap.</summary>
+    private void ApplyDisplay()
+    {
+        var display = DisplaySettings.Of(_engine);
+        if (display.Version == _displayVersion) return;
+        _displayVersion = display.Version;
+        if (display.Borderless != _borderless)
+        {
+            _borderless = display.Borderless;
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
+        }
+        // A measuring run keeps vertical sync off whatever the player chose.
+        if (VSync && display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(display.FrameCap);
     }
 
     private void SaveScreenshot(string path)

@@ -2,12 +2,14 @@ using MutantSiege.Platform;
 
 /// <summary>
 /// The play scene's desktop controls around the game's own: the cursor is locked for play and free while a panel
-/// is up, the mouse wheel turns the weapon carousel, and the pause button rests while a panel covers it.
+/// is up, the mouse wheel turns the weapon carousel, the pause button rests while a panel covers it, and play
+/// pauses when the window goes to the background.
 /// </summary>
 public class PlayInput : Component
 {
     public Button? pauseButton;
     public VkCustomization.SelectWeapon? carousel;
+    public SettingsScreen? settings;
 
     private FirstPersonLook? look;
     private UiSystem? ui;
@@ -37,7 +39,7 @@ public class PlayInput : Component
     {
         var manager = LevelManager.Instance;
         if (manager == null) return false;
-        bool panelUp = IsUp(manager.GamePausePanel) || IsUp(manager.GameOverPanel) || IsUp(manager.SccessPanel);
+        bool panelUp = IsUp(manager.GamePausePanel) || IsUp(manager.GameOverPanel) || IsUp(manager.SccessPanel) || settings is { IsOpen: true };
         if (look != null) look.CursorFree = panelUp;
         if (panelUp && Engine.Input.CursorLocked) Engine.Input.UnlockCursor();
         return panelUp;
@@ -47,8 +49,15 @@ public class PlayInput : Component
     {
         var manager = LevelManager.Instance;
         if (manager == null) return;
-        bool panelUp = FollowPanels();
         var input = Engine.Input;
+        // A window in the background or minimised pauses play as the pause button does: nothing can hurt the
+        // player meanwhile, and the panel with its freed cursor waits for the return.
+        if (!input.Focused && !FollowPanels() && !manager.IsGameOver && !manager.isLevelClaar)
+        {
+            Log.Info("the window lost focus: play paused");
+            manager.Pause_btn_click();
+        }
+        bool panelUp = FollowPanels();
         if (!panelUp && carousel != null)
         {
             if (input.MouseWheel > 0f) carousel.RightBtnClick();

@@ -17,6 +17,8 @@ public static class GameSetup
         // Listening from the start, the navigation grid of a scene loaded over several frames is worked out during
         // the load rather than in the frame the scene goes live.
         NavigationMesh.Of(engine);
+        // The player's settings are read back sound and put into play before any scene starts.
+        SettingsTable.LoadAll(engine);
     }
 
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>

@@ -12,6 +12,8 @@ public static class HomeSceneContent
     private static readonly Color Steel = Color.FromHex("#3A4656");
     private static readonly Color Paper = Color.FromHex("#F2EEE6");
 
+    private const float RowPitch = 102f;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         // The ad manager's object lives in the home scene and is kept from there on.
@@ -101,6 +103,11 @@ public static class HomeSceneContent
         MenuButton(root, "open mode", "OPEN MODE", "No target: survive as long as you can", 1, Key.O, Steel, home.Untold_btn_click);
         MenuButton(root, "store", "WEAPON STORE", "Buy guns and upgrade them", 2, Key.S, Steel, home.Store_btn_click);
 
+        var settings = SettingsContent.Build("home");
+        var quit = homeObject.AddComponent<QuitDialog>();
+        SmallButton(root, "settings", "SETTINGS", 0, Key.Tab, Steel, settings.Open);
+        SmallButton(root, "quit", "QUIT", 1, Key.None, Steel, quit.Quit_btn_click);
+
         // Money, top right: a lighter panel than the menu's, so that it reads as one piece against the night sky.
         var purse = Ui.Image("money", root, new Vector2(1f, 1f), new Vector2(-40f, -74f), new Vector2(250f, 70f), SpriteLibrary.RoundedPanel, Color.FromHex("#3A4656E6"));
         purse.RaycastTarget = false;
@@ -125,16 +132,55 @@ public static class HomeSceneContent
         home.videoBtn = video.Owner;
 
         var hint = Ui.Label("controls", root, new Vector2(0f, 0f), new Vector2(64f, 28f), new Vector2(900f, 28f),
-            "WASD move · mouse aim · click fire · R reload · Q/E switch gun · Esc pause", 18f, Paper.WithAlpha(0.7f));
+            "WASD move · mouse aim · click fire · R reload · Q/E switch gun · Esc pause · Tab settings", 18f, Paper.WithAlpha(0.7f));
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 
         BuildLoadingPanel(root, home);
+        BuildQuitDialog(root, quit);
+    }
+
+    // The last row holds two half-width buttons side by side.
+    private static void SmallButton(Transform root, string name, string caption, int column, Key key, Color color, Action onClick)
+    {
+        float y = -262f - 3 * RowPitch;
+        var button = Ui.Button(name, root, new Vector2(0f, 1f), new Vector2(64f + 214f * column, y), new Vector2(206f, 64f), SpriteLibrary.RoundedPanel, color, onClick);
+        button.Shortcut = key;
+        var label = Ui.Caption(button.Transform, caption, 26f, Paper);
+        label.RaycastTarget = false;
+        Entrance(button.Owner.GetComponent<UiRect>()!, fromX: -520f, delay: 0.45f + 0.05f * column);
+    }
+
+    // Escape asks before the game ends: a question over the screen with the way out and the way back.
+    private static void BuildQuitDialog(Transform root, QuitDialog quit)
+    {
+        var panel = Ui.BlockingPanel("quit dialog", root, Ink.WithAlpha(0.7f));
+        var card = Ui.Image("card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 230f), SpriteLibrary.RoundedPanel, Panel);
+        var question = Ui.Label("question", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(480f, 60f), "Quit Mutant Siege?", 38f, Paper);
+        question.Bold = true;
+        var yes = Ui.Button("quit", card.Transform, new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(190f, 60f), SpriteLibrary.RoundedPanel, Accent, quit.Quit_btn_click);
+        yes.Owner.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        yes.Shortcut = Key.Enter;
+        Ui.Caption(yes.Transform, "QUIT", 26f, Paper).RaycastTarget = false;
+        var no = Ui.Button("stay", card.Transform, new Vector2(0.5f, 0f), new Vector2(110f, 30f), new Vector2(190f, 60f), SpriteLibrary.RoundedPanel, Steel, quit.Stay_btn_click);
+        no.Owner.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        no.Shortcut = Key.Escape;
+        Ui.Caption(no.Transform, "STAY", 26f, Paper).RaycastTarget = false;
+        quit.dialog = panel.Owner;
+        panel.Owner.SetActive(false);
+
+        // Escape on the screen itself: a key with no picture, standing where the quit button is, so that what
+        // covers the screen (the settings, the loading panel, this dialog) takes the key first.
+        var ask = Ui.Button("escape asks", root, new Vector2(0f, 1f), new Vector2(64f + 214f, -262f - 3 * RowPitch), new Vector2(206f, 64f), null, Color.Clear, quit.Ask);
+        ask.Shortcut = Key.Escape;
+        ask.ShowShortcut = false;
+        ask.Navigable = false;
+        ask.Look!.RaycastTarget = false;
     }
 
     private static void MenuButton(Transform root, string name, string caption, string detail, int row, Key key, Color color, Action onClick)
     {
-        float y = -262f - row * 112f;
+        float y = -262f - row * RowPitch;
         var button = Ui.Button(name, root, new Vector2(0f, 1f), new Vector2(64f, y), new Vector2(420f, 92f), SpriteLibrary.RoundedPanel, color, onClick);
         button.Shortcut = key;
         var label = Ui.Label("caption", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, 13f), new Vector2(360f, 44f), caption, 34f, Paper);
