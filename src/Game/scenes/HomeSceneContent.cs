@@ -136,8 +136,8 @@ public static class HomeSceneContent
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 
-        BuildLoadingPanel(root, home);
         BuildQuitDialog(root, quit);
+        BuildLoadingPanel(root, home);
     }
 
     // The last row holds two half-width buttons side by side.
@@ -154,6 +154,14 @@ public static class HomeSceneContent
     // Escape asks before the game ends: a question over the screen with the way out and the way back.
     private static void BuildQuitDialog(Transform root, QuitDialog quit)
     {
+        // Escape on the screen itself: a key with no picture, standing where the quit button is and drawn before
+        // what can cover the screen (this dialog, the settings, the loading panel), so that they take the key first.
+        var ask = Ui.Button("escape asks", root, new Vector2(0f, 1f), new Vector2(64f + 214f, -262f - 3 * RowPitch), new Vector2(206f, 64f), null, Color.Clear, quit.Ask);
+        ask.Shortcut = Key.Escape;
+        ask.ShowShortcut = false;
+        ask.Navigable = false;
+        ask.Look!.RaycastTarget = false;
+
         var panel = Ui.BlockingPanel("quit dialog", root, Ink.WithAlpha(0.7f));
         var card = Ui.Image("card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 230f), SpriteLibrary.RoundedPanel, Panel);
         var question = Ui.Label("question", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(480f, 60f), "Quit Mutant Siege?", 38f, Paper);
@@ -169,13 +177,6 @@ public static class HomeSceneContent
         quit.dialog = panel.Owner;
         panel.Owner.SetActive(false);
 
-        // Escape on the screen itself: a key with no picture, standing where the quit button is, so that what
-        // covers the screen (the settings, the loading panel, this dialog) takes the key first.
-        var ask = Ui.Button("escape asks", root, new Vector2(0f, 1f), new Vector2(64f + 214f, -262f - 3 * RowPitch), new Vector2(206f, 64f), null, Color.Clear, quit.Ask);
-        ask.Shortcut = Key.Escape;
-        ask.ShowShortcut = false;
-        ask.Navigable = false;
-        ask.Look!.RaycastTarget = false;
     }
 
     private static void MenuButton(Transform root, string name, string caption, string detail, int row, Key key, Color color, Action onClick)

@@ -16,7 +16,7 @@ public static class SettingsContent
     private static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
     private static readonly Color BarFill = Color.FromHex("#8BD62F");
 
-    public static readonly Vector2 CardSize = new(980f, 680f);
+    public static readonly Vector2 CardSize = new(980f, 640f);
     private const float RowPitch = 52f;
     private const float TopOfRows = -150f;
 
@@ -68,7 +68,7 @@ public static class SettingsContent
         }
         BuildBindings(screen, screen.pages[(int)SettingsPage.Keys].Transform);
 
-        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 84f), V(CardSize.X - 60f, 32f), "", 19f, SettingsScreen.NoticeCalm);
+        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 80f), V(CardSize.X - 60f, 32f), "", 19f, SettingsScreen.NoticeCalm);
         screen.notice.Rect.Pivot = V(0.5f, 0f);
 
         var reset = Ui.Button("reset", c, V(0f, 0f), V(34f, 22f), V(320f, 52f), SpriteLibrary.RoundedPanel, Steel, screen.Reset_btn_click);

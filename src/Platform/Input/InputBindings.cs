@@ -32,7 +32,14 @@ public readonly record struct InputBinding(Key Key, MouseButton? Mouse)
         MouseButton.Left => "Left click",
         MouseButton.Right => "Right click",
         MouseButton.Middle => "Middle click",
-        _ => Key == Key.None ? "\u2014" : KeyNames.Short(Key),
+        _ => Key switch
+        {
+            Key.None => "\u2014",
+            // Both sides may be bound apart: the screen tells them apart where a key cap does not.
+            Key.LeftShift or Key.LeftControl or Key.LeftAlt => "L " + KeyNames.Short(Key),
+            Key.RightShift or Key.RightControl or Key.RightAlt => "R " + KeyNames.Short(Key),
+            _ => KeyNames.Short(Key),
+        },
     };
 
     /// <summary>Reads a kept name; false for one that names nothing the game knows.</summary>

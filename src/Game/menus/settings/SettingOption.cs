@@ -52,8 +52,7 @@ public sealed class SettingOption
                 float bestDistance = float.PositiveInfinity;
                 foreach (float v in Values)
                 {
-                    // "No cap" is kept as 0 but stands above every cap: 1000 is nearer it than 240.
-                    float d = MathF.Abs((v == 0f && Key == SettingsTable.FrameCapKey ? float.MaxValue : v) - value);
+                    float d = MathF.Abs(v - value);
                     if (d < bestDistance)
                     {
                         bestDistance = d;

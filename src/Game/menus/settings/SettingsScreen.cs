@@ -51,7 +51,6 @@ public class SettingsScreen : Component
     private Slot? waiting;
     private long waitingSince;
     private Slot? clashed;
-    private float clashUntil;
     private int shownBindings = -1;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
@@ -89,9 +88,11 @@ public class SettingsScreen : Component
     public void ShowPage(int index)
     {
         StopWaiting();
+        clashed = null;
+        shownBindings = -1;
         page = Math.Clamp(index, 0, Math.Max(0, pages.Length - 1));
         for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == page);
-        for (int i = 0; i < tabs.Length; i++) tabs[i].NormalColor = i == page ? TabOn : TabOff;
+        for (int i = 0; i < tabs.Length; i++) Paint(tabs[i], i == page ? TabOn : TabOff);
         SetNotice(page == (int)SettingsPage.Keys ? KeysHint : "", NoticeCalm);
     }
 
@@ -120,7 +121,7 @@ public class SettingsScreen : Component
         waitingSince = Engine.Clock.FrameCount;
         UiSystem.Of(Engine).KeyCapture = true;
         slot.Caption.Text = "press a key\u2026";
-        slot.Button.NormalColor = SlotWaiting;
+        Paint(slot.Button, SlotWaiting);
         SetNotice("Press a key or mouse button for " + ActionName(slot.Action).ToUpperInvariant() + ". Esc cancels, Backspace clears.", NoticeCalm);
     }
 
@@ -143,11 +144,6 @@ public class SettingsScreen : Component
     protected override void OnLateUpdate()
     {
         if (!IsOpen) return;
-        if (clashed != null && Engine.Clock.UnscaledTime >= clashUntil)
-        {
-            clashed = null;
-            shownBindings = -1;
-        }
         Refresh(force: false);
     }
 
@@ -175,7 +171,6 @@ public class SettingsScreen : Component
         if (clash is BindingClash c)
         {
             clashed = FindSlot(c.Other, c.OtherSlot);
-            clashUntil = Engine.Clock.UnscaledTime + 6f;
             string instead = c.GivenInstead.IsNone ? "nothing in its place" : c.GivenInstead.Label + " instead";
             SetNotice(c.Binding.Label + " was already " + ActionName(c.Other).ToUpperInvariant() + ": now " +
                       ActionName(slot.Action).ToUpperInvariant() + ", and " + ActionName(c.Other).ToUpperInvariant() + " takes " + instead + ".", NoticeClash);
@@ -206,6 +201,11 @@ public class SettingsScreen : Component
         }
         binding = InputBinding.None;
         return false;
+    }
+
+    private static void Paint(Button button, Color color)
+    {
+        if (button.Look is Graphic look) look.Color = color;
     }
 
     private Slot? FindSlot(PlayAction action, int index)
@@ -240,7 +240,7 @@ public class SettingsScreen : Component
         {
             if (s == waiting) continue;
             s.Caption.Text = bindings.Get(s.Action, s.Index).Label;
-            s.Button.NormalColor = s == clashed ? SlotClash : SlotNormal;
+            Paint(s.Button, s == clashed ? SlotClash : SlotNormal);
         }
     }
 
