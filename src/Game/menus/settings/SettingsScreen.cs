@@ -34,9 +34,6 @@ public class SettingsScreen : Component
     public readonly List<Row> rows = new();
     public readonly List<Slot> slots = new();
 
-    /// <summary>Raised when the screen closes, so what opened it can take the keys back.</summary>
-    public event Action? Closed;
-
     public static readonly Color NoticeCalm = new(0.8f, 0.78f, 0.72f);
     public static readonly Color NoticeClash = new(1f, 0.66f, 0.2f);
     public static readonly Color SlotNormal = new(0.2f, 0.24f, 0.3f, 0.95f);
@@ -70,6 +67,7 @@ public class SettingsScreen : Component
     {
         if (panel == null) return;
         panel.SetActive(true);
+        Log.Info("settings opened");
         ShowPage(page);
         Refresh(force: true);
         SetNotice(page == (int)SettingsPage.Keys ? KeysHint : "", NoticeCalm);
@@ -79,8 +77,8 @@ public class SettingsScreen : Component
     public void Close()
     {
         StopWaiting();
+        if (panel is { ActiveSelf: true }) Log.Info("settings closed");
         panel?.SetActive(false);
-        Closed?.Invoke();
     }
 
     public void Back_btn_click() => Close();
