@@ -215,8 +215,9 @@ public static class PlayHud
     private static SceneObject BuildPausePanel(Transform parent, LevelManager manager, SettingsScreen settings)
     {
         var panel = Panel(parent, "pause panel", "PAUSED", Ink, 372f, out var card);
-        Ui.Label("hint", card, V(0.5f, 0.5f), V(0f, 44f), V(460f, 40f), "Catch your breath. They are still out there.", 20f, Dim);
-        var open = PanelButton(card, "settings", "SETTINGS", 0f, 106f, Key.Tab, ButtonTintCalm, settings.Open);
+        Ui.Label("hint", card, V(0.5f, 1f), V(0f, -96f), V(460f, 40f), "Catch your breath. They are still out there.", 20f, Dim);
+        // In the middle of the screen, where a freed cursor stands: one click without a move opens it.
+        var open = PanelButton(card, "settings", "SETTINGS", 0f, 159f, Key.Tab, ButtonTintCalm, settings.Open);
         open.Owner.GetComponent<UiRect>()!.SizeDelta = V(490f, 54f);
         var resume = PanelButton(card, "resume", "RESUME", -170f, 36f, Key.Escape, ButtonTint, manager.Resume_btn_click);
         Bind(resume, PlayAction.Pause);

@@ -35,17 +35,10 @@ public sealed class DesktopInput : IDisposable
 
     private void ApplyCursorLock(bool locked)
     {
-        if (locked)
-        {
-            Raylib.DisableCursor();
-        }
-        else
-        {
-            Raylib.EnableCursor();
-            // Freeing the cursor puts the pointer back where it was locked, while the window's idea of it is the
-            // middle: put the pointer in the middle too, so the first click lands where the pointer stands.
-            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
-        }
+        // Freeing the cursor puts the pointer in the middle of the window, where the window then takes it to be:
+        // the first click lands where the pointer stands without a move first (a window test checks it).
+        if (locked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
         _look.CursorLockChanged();
     }
 
