@@ -76,11 +76,11 @@ public sealed class DesktopHost
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
+                _engine.Input.BeginFrame();
+                input.Poll();
                 HostKeys();
                 ApplyDisplay();
                 _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                _engine.Input.BeginFrame();
-                input.Poll();
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 bool last = _options.Frames is int n && frame + 1 >= n;
                 Raylib.BeginDrawing();
@@ -146,11 +146,13 @@ public sealed class DesktopHost
 
     private void HostKeys()
     {
+        // Read from the frame's input, which keeps taps shorter than a frame.
+        var input = _engine.Input;
         var display = DisplaySettings.Of(_engine);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter)))
             display.SetFromHost(!display.Borderless, display.ShowFps);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) display.SetFromHost(display.Borderless, !display.ShowFps);
+        if (input.WasPressed(Key.F3)) display.SetFromHost(display.Borderless, !display.ShowFps);
     }
 
     /// <summary>Puts the display settings the game changed into the window: full screen, vertical sync, the frame cap.</summary>
