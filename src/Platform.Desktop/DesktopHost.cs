@@ -6,13 +6,24 @@ namespace MutantSiege.Platform.Desktop;
 /// <summary>
 /// Runs the engine in a native window: each drawn frame copies the input devices once, runs one engine frame, then
 /// draws the scene from its camera and the UI over it. F11 or Alt+Enter toggles borderless full screen, F3 the frame
-/// counter. Closing the window asks the scene to save, as a quit does.
+/// counter; no screen sees those keys. The window opens as <see cref="WindowPlacement"/> chooses and its size, place
+/// and mode are kept for the next start. Closing the window asks the scene to save, as a quit does.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private readonly FrameCounter _fps = new();
+    private readonly HostKeys _hostKeys = new();
+
+    // The windowed placement last kept, and one that has changed since and waits to settle (a drag in progress).
+    private (int W, int H, int X, int Y) _kept;
+    private (int W, int H, int X, int Y) _settling;
+    private float _settledFor;
+    private bool _keptFullScreen;
+
+    /// <summary>Seconds a new size or place must stand before it is kept, so a drag writes the preferences once.</summary>
+    private const float SettleSeconds = 0.5f;
     private int _picturesOfLoad = -1;
 
     public DesktopHost(Engine engine, LaunchOptions options)
@@ -40,7 +51,6 @@ public sealed class DesktopHost
     }
 
     private int _displayVersion = -1;
-    private bool _borderless;
 
     /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
     public bool VSync { get; init; } = true;
@@ -48,10 +58,7 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it is closed, the frame count is reached or <paramref name="stopRequested"/> says so.</summary>
     public void Run(Action start, Func<bool> stopRequested)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Mutant Siege");
-        Raylib.SetWindowMinSize(320, 240);
+        OpenWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         DesktopAudio? audio = null;
         DesktopInput? input = null;
@@ -76,11 +83,12 @@ public sealed class DesktopHost
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
+                _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _engine.Input.BeginFrame();
                 input.Poll();
                 HostKeys();
                 ApplyDisplay();
-                _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                KeepPlacement(Raylib.GetFrameTime(), final: false);
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 bool last = _options.Frames is int n && frame + 1 >= n;
                 Raylib.BeginDrawing();
@@ -97,6 +105,7 @@ public sealed class DesktopHost
                 frame++;
                 if (last) break;
             }
+            KeepPlacement(0f, final: true);
             _engine.RequestQuit();
         }
         finally
@@ -144,15 +153,44 @@ public sealed class DesktopHost
         Ui.Draw(_engine);
     }
 
+    /// <summary>Opens the window hidden, then sizes and places it for the monitor it opened on before showing it.</summary>
+    private void OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | (VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight, "Mutant Siege");
+        Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var place = WindowPlacement.Choose(_engine.Prefs, _options, area);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
+        _engine.Log.Info($"window {place} on a {area.Width}x{area.Height} monitor");
+        _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _kept = _settling = (place.Width, place.Height, place.X, place.Y);
+        _keptFullScreen = place.FullScreen;
+        // What the command line chose is what the next start opens with.
+        WindowPlacement.KeepWindow(_engine.Prefs, place.Width, place.Height, place.X, place.Y);
+        WindowPlacement.KeepMode(_engine.Prefs, place.FullScreen);
+        DisplaySettings.Of(_engine).Borderless = place.FullScreen;
+    }
+
+    // The keys the host keeps are taken out of the frame's input before any screen reads it.
     private void HostKeys()
     {
-        // Read from the frame's input, which keeps taps shorter than a frame.
-        var input = _engine.Input;
         var display = DisplaySettings.Of(_engine);
-        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
-        if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter)))
-            display.SetFromHost(!display.Borderless, display.ShowFps);
-        if (input.WasPressed(Key.F3)) display.SetFromHost(display.Borderless, !display.ShowFps);
+        switch (_hostKeys.Take(_engine.Input))
+        {
+            case HostKeyAction.ToggleFullScreen:
+                display.SetFromHost(!display.Borderless, display.ShowFps);
+                break;
+            case HostKeyAction.ToggleFrameCounter:
+                display.SetFromHost(display.Borderless, !display.ShowFps);
+                break;
+        }
     }
 
     /// <summary>Puts the display settings the game changed into the window: full screen, vertical sync, the frame cap.</summary>
@@ -161,15 +199,37 @@ public sealed class DesktopHost
         var display = DisplaySettings.Of(_engine);
         if (display.Version == _displayVersion) return;
         _displayVersion = display.Version;
-        if (display.Borderless != _borderless)
-        {
-            _borderless = display.Borderless;
-            Raylib.ToggleBorderlessWindowed();
-        }
+        if (display.Borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         // A measuring run keeps vertical sync off whatever the player chose.
         if (VSync && display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(display.FrameCap);
+    }
+
+    /// <summary>Keeps the mode at once, and the windowed size and place once they have stood still a moment (and at the end).</summary>
+    private void KeepPlacement(float dt, bool final)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != _keptFullScreen)
+        {
+            _keptFullScreen = full;
+            WindowPlacement.KeepMode(_engine.Prefs, full);
+        }
+        if (full || Raylib.IsWindowMinimized()) return;
+        Vector2 at = Raylib.GetWindowPosition();
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        if (now != _settling)
+        {
+            _settling = now;
+            _settledFor = 0f;
+        }
+        else
+        {
+            _settledFor += dt;
+        }
+        if (_settling == _kept || (!final && _settledFor < SettleSeconds)) return;
+        _kept = _settling;
+        WindowPlacement.KeepWindow(_engine.Prefs, _kept.W, _kept.H, _kept.X, _kept.Y);
     }
 
     private void SaveScreenshot(string path)

@@ -89,20 +89,20 @@ public sealed class MenuClickWindowTests(ITestOutputHelper output) : DrivenWindo
     [DrivenWindowFact]
     public void Clicks_of_ten_milliseconds_on_a_menu_button_and_quick_key_taps_are_all_taken()
     {
-        // The home screen's settings button: the lower row, left half (its layout at 1280x720 is at scale 1).
-        const string click = "xdotool mousemove 167 600 sleep 0.2 mousedown 1 sleep 0.01 mouseup 1";
+        // Escape, pressed and released at once, asks whether to quit; the question's STAY button, in the middle of
+        // the window below the question, is clicked for 10 ms.
+        const string stay = "xdotool mousemove 750 415 sleep 0.2 mousedown 1 sleep 0.01 mouseup 1";
         var steps = new List<string>();
         for (int i = 0; i < 5; i++)
         {
-            steps.Add(click);
-            steps.Add("sleep 0.4");
-            // Pressed and released at once: back from the settings.
             steps.Add("xdotool key Escape");
             steps.Add("sleep 0.4");
+            steps.Add(stay);
+            steps.Add("sleep 0.4");
         }
-        string output = Drive("", steps.ToArray());
-        Assert.Equal(5, Regex.Matches(output, "settings opened").Count);
-        Assert.Equal(5, Regex.Matches(output, "settings closed").Count);
+        string output = Drive("--window 1280x720", steps.ToArray());
+        Assert.Equal(5, Regex.Matches(output, "asked whether to quit").Count);
+        Assert.Equal(5, Regex.Matches(output, "stayed").Count);
         Assert.DoesNotContain("quit from the home screen", output);
     }
 }
@@ -117,7 +117,7 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : DrivenWindow(out
     {
         // Play locks the cursor with the pointer far from the middle; the pause frees it, and the pause panel's
         // settings button stands in the middle, where the game takes a freed pointer to be.
-        string output = Drive("xdotool mousemove 90 80", "--scene 3",
+        string output = Drive("xdotool mousemove 90 80", "--scene 3 --window 1280x720",
         [
             "xdotool key Escape", "sleep 0.6",
             "echo pointer $(xdotool getmouselocation)",

@@ -3,7 +3,8 @@ using MutantSiege.Platform;
 /// <summary>A gun's sounds: its own report at every shot, the reload, and the dry click of an empty clip.</summary>
 public class WeaponAudio : Component
 {
-    public GunKind kind;
+    /// <summary>The gun's own report, from its row of the gun table.</summary>
+    public SoundId report;
 
     private Weapon? weapon;
     private AudioSource? source;
@@ -14,7 +15,7 @@ public class WeaponAudio : Component
         weapon ??= Owner.GetComponent<Weapon>();
         source ??= Owner.AddComponent<AudioSource>();
         if (weapon == null) return;
-        fired ??= _ => source!.PlayOneShot(GunSounds.ShotOf(kind), 0.8f);
+        fired ??= _ => source!.PlayOneShot(report, 0.8f);
         reloading ??= _ => source!.PlayOneShot(SoundId.Reload);
         empty ??= _ => source!.PlayOneShot(SoundId.EmptyClick);
         weapon.Fired += fired;

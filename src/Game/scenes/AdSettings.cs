@@ -70,7 +70,7 @@ public static class AdSettings
             CallToAction = "Visit the store",
             Colour = 0x16283AFF,
             Accent = 0x3CC8FFFF,
-            Picture = "gun-heavy",
+            Poster = GunModels.Silhouette(GunShape.Sniper),
         },
         new()
         {
@@ -88,7 +88,7 @@ public static class AdSettings
             CallToAction = "See it in the store",
             Colour = 0x2A1E34FF,
             Accent = 0xC38BFFFF,
-            Picture = "gun-scatter",
+            Poster = GunModels.Silhouette(GunShape.Shotgun),
         },
     };
 }

@@ -7,12 +7,11 @@ public static class HomeSceneContent
 {
     private static readonly Color Ink = Color.FromHex("#0E1116");
     private static readonly Color Panel = Color.FromHex("#1B222CE6");
-    private static readonly Color Accent = Color.FromHex("#E2452B");
+    // Dark enough that the play button's caption and its line of detail stand out in light text.
+    private static readonly Color Accent = Color.FromHex("#B02E1A");
     private static readonly Color Toxic = Color.FromHex("#8BD62F");
     private static readonly Color Steel = Color.FromHex("#3A4656");
     private static readonly Color Paper = Color.FromHex("#F2EEE6");
-
-    private const float RowPitch = 102f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -83,8 +82,15 @@ public static class HomeSceneContent
         homeObject.AddComponent<UiRect>().Stretch();
         GunCatalog.AddRecords(homeObject, isSelectionLevel: true, isHomeScreen: true);
         var home = homeObject.AddComponent<HomeScreen>();
+        homeObject.AddComponent<ButtonClicks>();
+        homeObject.AddComponent<SceneMusic>();
+        var loadingRoot = root;
+        root = ScreenLayout.MenuArea(root);
 
-        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 720f), null, Ink.WithAlpha(0.55f));
+        // A dark band behind the menu column, from the top of the screen to its bottom.
+        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 0f), null, Ink.WithAlpha(0.55f));
+        shade.Rect.AnchorMin = Vector2.Zero;
+        shade.Rect.AnchorMax = new Vector2(0f, 1f);
         shade.RaycastTarget = false;
 
         var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -78f), new Vector2(620f, 110f), "MUTANT SIEGE", 78f, Paper);
@@ -105,8 +111,8 @@ public static class HomeSceneContent
 
         var settings = SettingsContent.Build("home");
         var quit = homeObject.AddComponent<QuitDialog>();
-        SmallButton(root, "settings", "SETTINGS", 0, Key.Tab, Steel, settings.Open);
-        SmallButton(root, "quit", "QUIT", 1, Key.None, Steel, quit.Quit_btn_click);
+        SmallButton(root, "settings", "SETTINGS", -172f, 180f, Key.Tab, Steel, settings.Open);
+        SmallButton(root, "quit", "QUIT", -40f, 116f, Key.None, Steel, quit.Quit_btn_click);
 
         // Money, top right: a lighter panel than the menu's, so that it reads as one piece against the night sky.
         var purse = Ui.Image("money", root, new Vector2(1f, 1f), new Vector2(-40f, -74f), new Vector2(250f, 70f), SpriteLibrary.RoundedPanel, Color.FromHex("#3A4656E6"));
@@ -136,33 +142,26 @@ public static class HomeSceneContent
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 
-        BuildQuitDialog(root, quit);
-        BuildLoadingPanel(root, home);
+        BuildQuitDialog(loadingRoot, quit);
+        BuildLoadingPanel(loadingRoot, home);
+        quit.covers.Add(settings.panel!);
+        quit.covers.Add(home.loadingBarFill!.Transform.Parent!.Owner);
     }
 
-    // The last row holds two half-width buttons side by side.
-    private static void SmallButton(Transform root, string name, string caption, int column, Key key, Color color, Action onClick)
+    // Below the money, top right: the settings and the way out, smaller than the menu's doors.
+    private static void SmallButton(Transform root, string name, string caption, float right, float width, Key key, Color color, Action onClick)
     {
-        float y = -262f - 3 * RowPitch;
-        var button = Ui.Button(name, root, new Vector2(0f, 1f), new Vector2(64f + 214f * column, y), new Vector2(206f, 64f), SpriteLibrary.RoundedPanel, color, onClick);
+        var button = Ui.Button(name, root, new Vector2(1f, 1f), new Vector2(right, -168f), new Vector2(width, 56f), SpriteLibrary.RoundedPanel, color, onClick);
         button.Shortcut = key;
-        var label = Ui.Caption(button.Transform, caption, 26f, Paper);
+        var label = Ui.Caption(button.Transform, caption, 24f, Paper);
         label.RaycastTarget = false;
-        Entrance(button.Owner.GetComponent<UiRect>()!, fromX: -520f, delay: 0.45f + 0.05f * column);
+        Entrance(button.Owner.GetComponent<UiRect>()!, fromX: 420f, delay: 0.45f);
     }
 
     // Escape asks before the game ends: a question over the screen with the way out and the way back.
-    private static void BuildQuitDialog(Transform root, QuitDialog quit)
+    private static void BuildQuitDialog(Transform whole, QuitDialog quit)
     {
-        // Escape on the screen itself: a key with no picture, standing where the quit button is and drawn before
-        // what can cover the screen (this dialog, the settings, the loading panel), so that they take the key first.
-        var ask = Ui.Button("escape asks", root, new Vector2(0f, 1f), new Vector2(64f + 214f, -262f - 3 * RowPitch), new Vector2(206f, 64f), null, Color.Clear, quit.Ask);
-        ask.Shortcut = Key.Escape;
-        ask.ShowShortcut = false;
-        ask.Navigable = false;
-        ask.Look!.RaycastTarget = false;
-
-        var panel = Ui.BlockingPanel("quit dialog", root, Ink.WithAlpha(0.7f));
+        var panel = Ui.BlockingPanel("quit dialog", whole, Ink.WithAlpha(0.7f));
         var card = Ui.Image("card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 230f), SpriteLibrary.RoundedPanel, Panel);
         var question = Ui.Label("question", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(480f, 60f), "Quit Mutant Siege?", 38f, Paper);
         question.Bold = true;
@@ -176,19 +175,18 @@ public static class HomeSceneContent
         Ui.Caption(no.Transform, "STAY", 26f, Paper).RaycastTarget = false;
         quit.dialog = panel.Owner;
         panel.Owner.SetActive(false);
-
     }
 
     private static void MenuButton(Transform root, string name, string caption, string detail, int row, Key key, Color color, Action onClick)
     {
-        float y = -262f - row * RowPitch;
+        float y = -262f - row * 112f;
         var button = Ui.Button(name, root, new Vector2(0f, 1f), new Vector2(64f, y), new Vector2(420f, 92f), SpriteLibrary.RoundedPanel, color, onClick);
         button.Shortcut = key;
         var label = Ui.Label("caption", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, 13f), new Vector2(360f, 44f), caption, 34f, Paper);
         label.Bold = true;
         label.Alignment = TextAlign.MiddleLeft;
         label.RaycastTarget = false;
-        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.8f));
+        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.92f));
         small.Alignment = TextAlign.MiddleLeft;
         small.RaycastTarget = false;
         Entrance(button.Owner.GetComponent<UiRect>()!, fromX: -520f, delay: 0.15f + 0.1f * row);

@@ -23,7 +23,7 @@ public static class SettingsTable
 
         Number(AudioMixer.MusicVolumeKey, "Music volume", SettingsPage.SoundAndDisplay, 0f, 1f, 0.05f, 0.6f, Percent, (e, v) => AudioMixer.Of(e).MusicVolume = v),
         Number(AudioMixer.EffectsVolumeKey, "Effects volume", SettingsPage.SoundAndDisplay, 0f, 1f, 0.05f, 1f, Percent, (e, v) => AudioMixer.Of(e).EffectsVolume = v),
-        Choice("displayMode", "Display mode", SettingsPage.SoundAndDisplay, [0f, 1f], ["windowed", "borderless"], ["Windowed", "Borderless full screen"], 0f, (e, v) => DisplaySettings.Of(e).Borderless = v >= 0.5f),
+        Choice(WindowPlacement.ModeKey, "Display mode", SettingsPage.SoundAndDisplay, [0f, 1f], [WindowPlacement.Windowed, WindowPlacement.Borderless], ["Windowed", "Borderless full screen"], 0f, (e, v) => DisplaySettings.Of(e).Borderless = v >= 0.5f),
         Toggle("vsync", "Vertical sync", SettingsPage.SoundAndDisplay, 1f, (e, v) => DisplaySettings.Of(e).VSync = v >= 0.5f),
         Choice(FrameCapKey, "Frame cap", SettingsPage.SoundAndDisplay, [30f, 60f, 120f, 144f, 240f, 0f], [], ["30", "60", "120", "144", "240", "Unlimited"], 0f, (e, v) => DisplaySettings.Of(e).FrameCap = (int)v),
         Toggle("showFps", "Show frames per second (F3)", SettingsPage.SoundAndDisplay, 0f, (e, v) => DisplaySettings.Of(e).ShowFps = v >= 0.5f),
@@ -84,7 +84,7 @@ public static class SettingsTable
     {
         var engine = Engine.Current;
         var display = DisplaySettings.Of(engine);
-        Find("displayMode")?.Write(engine.Prefs, display.Borderless ? 1f : 0f);
+        Find(WindowPlacement.ModeKey)?.Write(engine.Prefs, display.Borderless ? 1f : 0f);
         Find("showFps")?.Write(engine.Prefs, display.ShowFps ? 1f : 0f);
     }
 
