@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using MutantSiege.Platform;
 
 namespace MutantSiege.Bench;
@@ -27,7 +26,7 @@ public static class PlaySim
             host.RunFrames(300);
             PlayBench.ChaseAll(engine);
 
-            var times = new List<double>(frames);
+            var sampler = new FrameSampler(frames);
             int kills = LevelManager.Instance!.KillCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
@@ -48,16 +47,13 @@ public static class PlaySim
                 float blowBefore = player.LastDamageTime;
                 int mutantsBefore = engine.CountOf<Mutent>();
                 int savesBefore = saves;
-                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                host.Frame();
-                times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+                sampler.Frame(host);
                 bool quiet = manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore;
                 bool wasAfter = afterEvent;
                 afterEvent = !quiet;
                 if (quiet && !wasAfter)
                 {
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    long bytes = sampler.LastBytes;
                     steadyBytes += bytes;
                     steadyFrames++;
                     if (bytes > 0)
@@ -71,11 +67,10 @@ public static class PlaySim
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             collections = GC.CollectionCount(0) - collections;
             kills = LevelManager.Instance!.KillCount - kills;
-            times.Sort();
-            double median = PlayBench.Percentile(times, 0.5);
-            double p99 = PlayBench.Percentile(times, 0.99);
+            double median = sampler.Median;
+            double p99 = sampler.P99;
             if (crowd == 500) p99At500 = p99;
-            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {sampler.Worst:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
             PlayBench.Cleanup(engine, dir);
         }
         Console.WriteLine($"play-sim: p99 at 500 = {p99At500:0.00} ms");
