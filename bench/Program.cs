@@ -24,6 +24,7 @@ public static class Program
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
+        ["balance"] = Balance.Run,
     };
 
     public static int Main(string[] args)

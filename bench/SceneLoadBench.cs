@@ -29,12 +29,12 @@ public static class SceneLoadBench
             engine.FindFirst<HomeScreen>()!.Untold_btn_click();
             double grid = 0, live = 0;
             var load = new FrameSampler(600);
-            while (engine.Scenes.ActiveBuildIndex != GameSetup.PlayScene && load.Count < 600)
+            while (engine.Scenes.ActiveBuildIndex != SceneIndex.Play && load.Count < 600)
             {
                 double ms = load.Frame(host);
                 if (list && ms > 3) Console.WriteLine($"    frame {load.Count}: {ms:0.00} ms, scene {engine.Scenes.ActiveBuildIndex}");
                 if (mesh.GridsComputed != computed && grid == 0) grid = ms;
-                if (engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene) live = ms;
+                if (engine.Scenes.ActiveBuildIndex == SceneIndex.Play) live = ms;
             }
             long alone = Stopwatch.GetTimestamp();
             mesh.Build();

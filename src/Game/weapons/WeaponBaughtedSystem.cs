@@ -198,7 +198,7 @@ namespace VkCustomization
                 Log.Error($"the store could not save on the way out: {e.Message}");
             }
             AdManager.Instance?.ShowInterstitialAd();
-            Scenes.Load(GameSetup.HomeScene);
+            Scenes.Load(SceneIndex.Home);
         }
 
         // ------------------------------------------------------------------ display
@@ -212,8 +212,9 @@ namespace VkCustomization
         }
 
         // How a buy or upgrade button looks when the money cannot pay for it. It stays clickable (and lights up under
-        // the pointer like any other): the click is what opens the insufficient-money dialog and says why.
-        private static readonly Color ShortOfMoney = new(0.55f, 0.55f, 0.55f, 0.8f);
+        // the pointer like any other): the click is what opens the insufficient-money dialog and says why. Dimmed no
+        // further than its caption still reads at 4.5:1.
+        private static readonly Color ShortOfMoney = new(0.75f, 0.75f, 0.75f, 1f);
 
         /// <summary>Dims the buy and upgrade buttons the money cannot pay for.</summary>
         private void UpdateAffordability()

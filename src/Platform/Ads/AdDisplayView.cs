@@ -40,7 +40,7 @@ internal sealed class AdDisplayView
         _engine = engine;
         _display = display;
         display.Changed += () => _dirty = true;
-        engine.AddSystem(FramePhase.AfterLateUpdate, Follow);
+        engine.AddSystem(FrameSystem.AdView, Follow);
     }
 
     private void Follow()
@@ -264,9 +264,9 @@ internal sealed class AdDisplayView
         var t = obj.Transform;
         var strip = Ui.Image("accent", t, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, AdBanner.Height), null, accent);
         strip.RaycastTarget = false;
-        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 58f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
+        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 64f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
         badge.RaycastTarget = false;
-        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 10f, Ink);
+        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 11f, Ink);
         float left = b.IsTest ? 88f : 60f;
         float width = full ? 620f : b.Width - left - 80f;
         var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 7f), new Vector2(width, 26f), c.Headline, full ? 20f : 16f, accent);

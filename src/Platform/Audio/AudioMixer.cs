@@ -50,7 +50,7 @@ public sealed class AudioMixer
         _engine = engine;
         _music = Math.Clamp(engine.Prefs.GetFloat(MusicVolumeKey, 0.6f), 0f, 1f);
         _effects = Math.Clamp(engine.Prefs.GetFloat(EffectsVolumeKey, 1f), 0f, 1f);
-        engine.AddSystem(FramePhase.AfterLateUpdate, Step);
+        engine.AddSystem(FrameSystem.Audio, Step);
     }
 
     public static AudioMixer Of(Engine engine) => engine.GetService(static e => new AudioMixer(e));

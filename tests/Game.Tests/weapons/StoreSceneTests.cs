@@ -61,7 +61,7 @@ public sealed class StoreSceneTests : IDisposable
     public void Escape_saves_and_goes_back_to_the_home_screen()
     {
         Press(Key.Escape);
-        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, engine.Scenes.ActiveBuildIndex);
         Assert.True(File.Exists(Path.Combine(dir, SelectinSave.FileName)));
     }
 
@@ -69,9 +69,9 @@ public sealed class StoreSceneTests : IDisposable
     public void The_home_screens_store_button_opens_the_store_and_its_back_button_returns()
     {
         Press(Key.Escape);
-        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, engine.Scenes.ActiveBuildIndex);
         Press(Key.S);
-        Assert.True(host.RunUntil(() => engine.Scenes.ActiveBuildIndex == GameSetup.StoreScene, 600));
+        Assert.True(host.RunUntil(() => engine.Scenes.ActiveBuildIndex == SceneIndex.Store, 600));
         host.RunFrames(40);
         Assert.Equal("Submachine Gun", Store.gunName!.Text);
         // The home screen shows an interstitial on its way out; the player closes it before using the store.
@@ -82,7 +82,7 @@ public sealed class StoreSceneTests : IDisposable
             return !adverts.IsShowingPage;
         }, 1200));
         Press(Key.Escape);
-        Assert.Equal(GameSetup.HomeScene, engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, engine.Scenes.ActiveBuildIndex);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
     public void The_opening_switch_shrinks_the_first_model_in_nine_frames_then_grows_the_selected_one(float waitingScale, int growFrames)
     {
         f.WaitingModelScale = waitingScale;
-        f.Engine.Scenes.LoadNow(GameSetup.StoreScene);
+        f.Engine.Scenes.LoadNow(SceneIndex.Store);
         var scales = new List<float>();
         while (f.Models[0].ActiveSelf && scales.Count < 30)
         {
@@ -413,7 +413,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
 
         Assert.Equal(1234, f.Saved!.Value.money);
         Assert.Equal(3, f.Saved!.Value.guns!.Count);
-        Assert.Equal(GameSetup.HomeScene, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, f.Engine.Scenes.ActiveBuildIndex);
     }
 
     private sealed class NearVector : IEqualityComparer<System.Numerics.Vector3>
