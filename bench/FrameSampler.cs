@@ -25,9 +25,6 @@ internal sealed class FrameSampler
     /// <summary>Bytes allocated over the kept samples.</summary>
     public long Bytes { get; private set; }
 
-    /// <summary>Bytes the latest sample allocated, kept or not.</summary>
-    public long LastBytes { get; private set; }
-
     public int Count => _ms.Count;
 
     public double BytesPerFrame => Bytes / (double)Math.Max(1, _ms.Count);
@@ -54,7 +51,6 @@ internal sealed class FrameSampler
 
     private double Keep(double ms, long bytes)
     {
-        LastBytes = bytes;
         if (_seen++ < _warmup) return ms;
         _ms.Add(ms);
         Bytes += bytes;

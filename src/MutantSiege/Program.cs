@@ -62,6 +62,7 @@ public static class Program
                 if (options.Headless)
                 {
                     var host = new HeadlessHost(engine);
+                    engine.Log.Info(HeadlessHost.SilentMessage);
                     // No window: the size only shapes the screens' layout, as a window of that size would.
                     if (options.Window is (int width, int height)) engine.Screen.SetSize(width, height);
                     GameSetup.Start(engine, options);

@@ -82,6 +82,8 @@ public static class HomeSceneContent
         homeObject.AddComponent<UiRect>().Stretch();
         GunCatalog.AddRecords(homeObject, isSelectionLevel: true, isHomeScreen: true);
         var home = homeObject.AddComponent<HomeScreen>();
+        homeObject.AddComponent<ButtonClicks>();
+        homeObject.AddComponent<SceneMusic>();
         var loadingRoot = root;
         root = ScreenLayout.MenuArea(root);
 

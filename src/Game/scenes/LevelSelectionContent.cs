@@ -41,6 +41,7 @@ public static class LevelSelectionContent
         var screenObject = new SceneObject("level selection", root);
         screenObject.AddComponent<UiRect>().Stretch();
         var screen = screenObject.AddComponent<LevelSelectionScreen>();
+        screenObject.AddComponent<SceneMusic>();
         screen.starsSprites = [SpriteLibrary.StarRow(1), SpriteLibrary.StarRow(2), SpriteLibrary.StarRow(3)];
         screen.pageAudio = Sound(screenObject.Transform, "page sound", SoundId.PageSlide, 0.8f);
         screen.clickLvl = Sound(screenObject.Transform, "level sound", SoundId.UiClick, 1f);

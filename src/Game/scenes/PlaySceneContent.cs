@@ -43,12 +43,7 @@ public static class PlaySceneContent
         input.carousel = hud.Carousel;
 
         managerObject.AddComponent<PlaySounds>();
-        var music = managerObject.AddComponent<AudioSource>();
-        music.sound = SoundId.AmbientMusic;
-        music.channel = AudioChannel.Music;
-        music.loop = true;
-        music.playOnEnable = true;
-        music.volume = 0.45f;
+        managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;
     }
 }

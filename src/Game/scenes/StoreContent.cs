@@ -164,6 +164,7 @@ public static class StoreContent
         GunCatalog.AddRecords(storeObject, isSelectionLevel: true, isHomeScreen: false,
             model: key => models.TryGetValue(key, out var m) ? m : null);
         storeObject.AddComponent<StoreSounds>();
+        storeObject.AddComponent<SceneMusic>();
 
         var area = ScreenLayout.MenuArea(root);
         BuildTopBar(area, store);

@@ -214,7 +214,7 @@ public sealed class Rigidbody : Component
         for (int i = 0; i < _own.Count; i++)
         {
             var own = _own[i];
-            world.Gather(own.Shape.Bounds, candidates);
+            world.Gather(own.Shape.Bounds, candidates, triggers: false);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
