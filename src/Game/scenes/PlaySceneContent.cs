@@ -42,6 +42,7 @@ public static class PlaySceneContent
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
 
+        managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();
         managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;

@@ -119,8 +119,11 @@ internal sealed class AdDisplayView
         var body = Ui.Label("body", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(560f, 100f), c.Body, 24f, Paper);
         body.Alignment = TextAlign.UpperLeft;
         body.LineSpacing = 1.15f;
-        var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
-        Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
+            Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        }
 
         if (page.IsVideo)
         {
@@ -276,9 +279,12 @@ internal sealed class AdDisplayView
         var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 18f), full ? c.Body : b.Network, 13f, Muted);
         line.Alignment = TextAlign.MiddleLeft;
         line.Wrap = false;
-        var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
-        cta.RaycastTarget = false;
-        Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
+            cta.RaycastTarget = false;
+            Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        }
         return obj;
     }
 
