@@ -27,7 +27,7 @@ public sealed class GameFixture : IDisposable
     public HeadlessHost Host => _t.Host;
     public LogCapture Log => _t.Log!;
 
-    // Before the scenes are registered, so nothing the game sets up sees the networks' usual delays.
+    // Networks that answer at once spare a test their loading delays.
     private void Register()
     {
         if (_instantNetworks)

@@ -7,9 +7,10 @@ namespace MutantSiege.Game.Tests.Level;
 /// <summary>What a trigger pull sounds like in the real play scene: one report, the gun's own.</summary>
 public sealed class ShotSoundTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "ms-shots-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
-    private readonly HeadlessHost host;
+    private readonly TempFolder dir = new("ms-shots");
+    private readonly GameFixture game;
+    private Engine engine => game.Engine;
+    private HeadlessHost host => game.Host;
     private readonly List<SoundId> started = new();
 
     // The sounds a gun can make; the mutants' and the interface's are not counted.
@@ -26,24 +27,15 @@ public sealed class ShotSoundTests : IDisposable
         for (int i = 0; i < guns.Count; i++) guns[i] = guns[i] with { isBaughted = true };
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, SelectinSave.FileName), JsonRecords.Serialize(new SaveAble { money = 0, guns = guns }));
-        engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 5 });
-        host = new HeadlessHost(engine);
-        GameSetup.Register(engine);
-        GameSetup.Start(engine, LaunchOptions.Parse(["--scene", "3", "--level", "0"]));
+        game = new GameFixture(seed: 5, dataPath: dir).Start("--scene", "3", "--level", "0");
         host.RunFrames(2);
         AudioMixer.Of(engine).Played += sound => { if (GunSounds.Contains(sound)) started.Add(sound); };
     }
 
     public void Dispose()
     {
-        engine.Dispose();
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        game.Dispose();
+        dir.Dispose();
     }
 
     private PlayerWeaponSet Set => LevelManager.Instance!.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
