@@ -15,9 +15,10 @@ public sealed class GameFixture : IDisposable
     /// <param name="seed">The random seed; null lets the engine choose.</param>
     /// <param name="instantNetworks">The three advert networks answer at once instead of after their delays.</param>
     /// <param name="dataPath">A folder the caller owns and removes; by default a temporary one this removes.</param>
-    public GameFixture(int? seed = 1, bool instantNetworks = false, string? dataPath = null, string prefix = "ms-game")
+    /// <param name="prepare">Fills the data folder before the engine opens it: a returning player's save.</param>
+    public GameFixture(int? seed = 1, bool instantNetworks = false, string? dataPath = null, string prefix = "ms-game", Action<string>? prepare = null)
     {
-        _t = new TestEngine(dataPath, seed, captureLog: true, prefix: prefix);
+        _t = new TestEngine(dataPath, seed, captureLog: true, prefix: prefix, prepare: prepare);
         _instantNetworks = instantNetworks;
         Register();
     }

@@ -9,6 +9,7 @@ public static class GameSetup
         engine.Scenes.Register(SceneIndex.LevelSelection, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(SceneIndex.Store, "weapon store", StoreContent.Build);
         engine.Scenes.Register(SceneIndex.Play, "play", PlaySceneContent.Build);
+        ScreenLayout.ApplyPreferences(engine);
     }
 
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>

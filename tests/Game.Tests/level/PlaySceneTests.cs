@@ -6,9 +6,15 @@ namespace MutantSiege.Game.Tests.Level;
 /// <summary>The real play scene, started as the command line starts it, run headless.</summary>
 public sealed class PlaySceneRun : IDisposable
 {
-    private readonly GameFixture _game = new(seed: 3, prefix: "ms-play");
+    private readonly GameFixture _game;
 
-    public PlaySceneRun(params string[] args) => _game.Start(args);
+    public PlaySceneRun(params string[] args) : this(null, args)
+    {
+    }
+
+    /// <summary>A run whose data folder <paramref name="prepare"/> fills first (a save file), as a returning player's.</summary>
+    public PlaySceneRun(Action<string>? prepare, params string[] args) =>
+        _game = new GameFixture(seed: 3, prefix: "ms-play", prepare: prepare).Start(args);
 
     public string DataDir => _game.DataPath;
     public Engine Engine => _game.Engine;
