@@ -23,7 +23,7 @@ public static class Balance
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--worker") return Worker(args[1..]);
-        int seeds = Option(args, "--seeds", 8);
+        int seeds = Option(args, "--seeds", 48);
         int last = Option(args, "--levels", 20);
         int openRuns = Option(args, "--open", 5);
         string plot = OptionText(args, "--plot") ?? Path.Combine(RepoRoot(), "docs", "balance.png");
