@@ -67,7 +67,7 @@ public static class LevelSelectionBench
     {
         var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
         GameSetup.Register(engine);
-        engine.Prefs.SetInt(ProgressKeys.ClearedLevel, 100);
+        ProgressKeys.WriteClearedLevel(engine.Prefs, 100);
         return engine;
     }
 

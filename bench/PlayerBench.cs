@@ -52,6 +52,7 @@ public static class PlayerBench
         var gun = rig.AddWeapon("Smg", owned: true, model);
         gun.muzzle = model.Transform.Find("muzzle");
         smg.Handling.ApplyTo(gun);
+        gun.fireSound = smg.Report;
         gun.reserveAmmo = 990;
         gun.clipCapacity = 30;
         gun.timeBetweenShots = 0.08f;
