@@ -25,6 +25,7 @@ public static class Program
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
         ["balance"] = Balance.Run,
+        ["cue-shots"] = CueShots.Run,
     };
 
     public static int Main(string[] args)
