@@ -41,22 +41,29 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it is closed, the frame count is reached or <paramref name="stopRequested"/> says so.</summary>
     public void Run(Action start, Func<bool> stopRequested)
     {
+        var startup = new StartupSteps();
+        // The surface patterns are painted on other threads while the window opens.
+        SceneRenderer.PaintPatterns();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Mutant Siege");
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        startup.Done("window");
         DesktopAudio? audio = null;
         DesktopInput? input = null;
         try
         {
             audio = DesktopAudio.Open(_engine.Log);
             AudioMixer.Of(_engine).Output = audio;
+            startup.Done("sound device");
             Scene = new SceneRenderer { ShadowMapSize = ShadowMapSize };
             Scene.Load();
+            startup.Done("scene renderer");
             Ui.Load(_engine);
             Ui.ModelIcons = ModelIcons.ForSprite;
             input = new DesktopInput(_engine.Input);
+            startup.Done("UI");
             if (_options.Showcase)
             {
                 Showcase.Register(_engine);
@@ -66,6 +73,7 @@ public sealed class DesktopHost
             {
                 start();
             }
+            startup.Done("first scene");
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
@@ -86,6 +94,11 @@ public sealed class DesktopHost
                 }
                 Raylib.EndDrawing();
                 _fps.Tick(Raylib.GetFrameTime());
+                if (frame == 0)
+                {
+                    startup.Done("first frame");
+                    _engine.Log.Info(startup.ToString());
+                }
                 frame++;
                 if (last) break;
             }

@@ -44,32 +44,38 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return null;
         }
         var audio = new DesktopAudio { _open = true };
-        SoundBank.PrepareAll();
-        for (var id = SoundId.None + 1; id < SoundId.Count; id++)
-        {
-            if (id == SoundId.AmbientMusic) continue;
-            var pcm = SoundBank.Samples(id);
-            fixed (short* p = pcm)
-            {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                var main = Raylib.LoadSoundFromWave(wave);
-                var set = new Sound[Aliases];
-                set[0] = main;
-                for (int a = 1; a < Aliases; a++) set[a] = Raylib.LoadSoundAlias(main);
-                audio._sounds[(int)id] = set;
-                audio._startedAt[(int)id] = new long[Aliases];
-                audio._owner[(int)id] = new int[Aliases];
-            }
-        }
-        log.Info("sound device open; sound bank synthesized");
+        // The bank is synthesized on another thread while the first screen opens; a sound asked for before its
+        // turn is made on the spot, and each is handed to the device the first time it plays.
+        _ = Task.Run(SoundBank.PrepareAll);
+        log.Info("sound device open; the sound bank is being synthesized");
         return audio;
+    }
+
+    private Sound[] Loaded(SoundId id)
+    {
+        var set = _sounds[(int)id];
+        if (set != null) return set;
+        var pcm = SoundBank.Samples(id);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var main = Raylib.LoadSoundFromWave(wave);
+            set = new Sound[Aliases];
+            set[0] = main;
+            for (int a = 1; a < Aliases; a++) set[a] = Raylib.LoadSoundAlias(main);
+        }
+        _sounds[(int)id] = set;
+        _startedAt[(int)id] = new long[Aliases];
+        _owner[(int)id] = new int[Aliases];
+        return set;
     }
 
     public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
     {
         if (!_open) return 0;
-        if (loop || _sounds[(int)sound] == null) return StartStream(sound, gain, pitch, pan, loop);
-        var set = _sounds[(int)sound];
+        if (loop || sound == SoundId.AmbientMusic) return StartStream(sound, gain, pitch, pan, loop);
+        if (sound is SoundId.None or SoundId.Count) return 0;
+        var set = Loaded(sound);
         var started = _startedAt[(int)sound];
         // A free alias, else the one that has played longest.
         int pick = 0;

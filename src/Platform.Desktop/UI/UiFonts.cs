@@ -20,6 +20,10 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public bool Loaded { get; private set; }
 
+    // The atlases are rasterised when text first asks for their size: a screen uses a few of the fourteen.
+    private string _regularPath = "", _boldPath = "";
+    private int[] _codepoints = [];
+
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -40,14 +44,11 @@ internal sealed unsafe class UiFonts : IDisposable
             log.Warning($"UI fonts not found in {folder}; texts use the plain built-in font");
             return false;
         }
-        int[] codepoints = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            _regular[i] = LoadOne(regular, Sizes[i], codepoints);
-            _bold[i] = LoadOne(bold, Sizes[i], codepoints);
-        }
-        // Every face and size was loaded from the same code point list, so one glyph index serves them all.
-        var f = _regular[0];
+        _regularPath = regular;
+        _boldPath = bold;
+        _codepoints = Codepoints();
+        // Every face and size is loaded from the same code point list, so one glyph index serves them all.
+        var f = _regular[0] = LoadOne(regular, Sizes[0], _codepoints);
         for (int g = 0; g < f.GlyphCount; g++)
         {
             int cp = f.Glyphs[g].Value;
@@ -56,6 +57,13 @@ internal sealed unsafe class UiFonts : IDisposable
         _questionMark = _glyphOf['?'] - 1;
         Loaded = true;
         return true;
+    }
+
+    private Font Atlas(bool bold, int i)
+    {
+        var set = bold ? _bold : _regular;
+        if (set[i].Texture.Id == 0) set[i] = LoadOne(bold ? _boldPath : _regularPath, Sizes[i], _codepoints);
+        return set[i];
     }
 
     private static Font LoadOne(string path, int size, int[] codepoints)
@@ -69,10 +77,9 @@ internal sealed unsafe class UiFonts : IDisposable
     public Font Pick(bool bold, float pixelSize)
     {
         if (!Loaded) return Raylib.GetFontDefault();
-        var set = bold ? _bold : _regular;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+            if (Sizes[i] >= pixelSize * 0.95f) return Atlas(bold, i);
+        return Atlas(bold, Sizes.Length - 1);
     }
 
     /// <summary>The glyph index of a character, or that of '?' for one the font lacks.</summary>
@@ -93,8 +100,9 @@ internal sealed unsafe class UiFonts : IDisposable
         if (!Loaded) return;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            Raylib.UnloadFont(_regular[i]);
-            Raylib.UnloadFont(_bold[i]);
+            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
+            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
+            _regular[i] = _bold[i] = default;
         }
         Loaded = false;
     }
