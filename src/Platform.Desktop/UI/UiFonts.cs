@@ -20,9 +20,26 @@ internal sealed unsafe class UiFonts : IDisposable
 
     public bool Loaded { get; private set; }
 
-    // The atlases are rasterised when text first asks for their size: a screen uses a few of the fourteen.
-    private string _regularPath = "", _boldPath = "";
-    private int[] _codepoints = [];
+    // The atlases are rasterised on other threads from the start, and each is put on the card when text first
+    // asks for its size: a screen uses a few of the fourteen.
+    private const int Padding = 4;
+    private Task<Raster?>[] _rasters = [];
+    private int _codepointCount;
+
+    /// <summary>A face at one size made on the processor: its glyphs with their pictures, and the packed atlas.</summary>
+    private sealed class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+
+        public void Free(int count)
+        {
+            Raylib.UnloadFontData(Glyphs, count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
 
     public static int[] Codepoints()
     {
@@ -44,11 +61,18 @@ internal sealed unsafe class UiFonts : IDisposable
             log.Warning($"UI fonts not found in {folder}; texts use the plain built-in font");
             return false;
         }
-        _regularPath = regular;
-        _boldPath = bold;
-        _codepoints = Codepoints();
-        // Every face and size is loaded from the same code point list, so one glyph index serves them all.
-        var f = _regular[0] = LoadOne(regular, Sizes[0], _codepoints);
+        int[] codepoints = Codepoints();
+        _codepointCount = codepoints.Length;
+        byte[][] faces = [File.ReadAllBytes(regular), File.ReadAllBytes(bold)];
+        _rasters = new Task<Raster?>[2 * Sizes.Length];
+        for (int k = 0; k < _rasters.Length; k++)
+        {
+            byte[] face = faces[k / Sizes.Length];
+            int size = Sizes[k % Sizes.Length];
+            _rasters[k] = Task.Run(() => Rasterise(face, size, codepoints));
+        }
+        // Every face and size is made from the same code point list, so one glyph index serves them all.
+        var f = Atlas(bold: false, 0);
         for (int g = 0; g < f.GlyphCount; g++)
         {
             int cp = f.Glyphs[g].Value;
@@ -59,18 +83,45 @@ internal sealed unsafe class UiFonts : IDisposable
         return true;
     }
 
+    // What loading a font from a file does before the upload, on a worker: glyphs, atlas, and each glyph's picture
+    // cut from the atlas.
+    private static Raster? Rasterise(byte[] face, int size, int[] codepoints)
+    {
+        var r = new Raster();
+        fixed (byte* data = face)
+        fixed (int* cps = codepoints)
+            r.Glyphs = Raylib.LoadFontData(data, face.Length, size, cps, codepoints.Length, FontType.Default);
+        if (r.Glyphs == null) return null;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, size, Padding, 0);
+        r.Recs = recs;
+        for (int g = 0; g < codepoints.Length; g++)
+        {
+            Raylib.UnloadImage(r.Glyphs[g].Image);
+            r.Glyphs[g].Image = Raylib.ImageFromImage(r.Atlas, r.Recs[g]);
+        }
+        return r;
+    }
+
     private Font Atlas(bool bold, int i)
     {
         var set = bold ? _bold : _regular;
-        if (set[i].Texture.Id == 0) set[i] = LoadOne(bold ? _boldPath : _regularPath, Sizes[i], _codepoints);
+        if (set[i].Texture.Id != 0) return set[i];
+        var raster = _rasters[(bold ? Sizes.Length : 0) + i].Result;
+        if (raster == null) return Raylib.GetFontDefault();
+        set[i] = new Font
+        {
+            BaseSize = Sizes[i],
+            GlyphCount = _codepointCount,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
+        Raylib.UnloadImage(raster.Atlas);
+        raster.Atlas = default;
+        Raylib.SetTextureFilter(set[i].Texture, TextureFilter.Bilinear);
         return set[i];
-    }
-
-    private static Font LoadOne(string path, int size, int[] codepoints)
-    {
-        Font font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
     }
 
     /// <summary>The atlas for text of <paramref name="pixelSize"/> screen pixels: the smallest one at least that big.</summary>
@@ -98,11 +149,12 @@ internal sealed unsafe class UiFonts : IDisposable
     public void Dispose()
     {
         if (!Loaded) return;
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int k = 0; k < _rasters.Length; k++)
         {
-            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
-            _regular[i] = _bold[i] = default;
+            ref var font = ref (k < Sizes.Length ? ref _regular[k] : ref _bold[k - Sizes.Length]);
+            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            else if (_rasters[k].Result is { } unused) unused.Free(_codepointCount);
+            font = default;
         }
         Loaded = false;
     }
