@@ -25,6 +25,10 @@ public static class Program
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
+        ["spectrograms"] = Spectrograms.Run,
+        ["sound-figures"] = SoundFigures.Run,
+        ["mix"] = MixBench.Run,
+        ["balance"] = Balance.Run,
     };
 
     public static int Main(string[] args)

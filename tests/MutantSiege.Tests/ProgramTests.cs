@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit;
+using MutantSiege.Platform;
 
 namespace MutantSiege.Tests;
 
@@ -87,7 +88,10 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, _, err) = await Run("--headless", "--frames", "30", "--data-dir", _dir, "--seed", "3");
         Assert.True(code == 0, err);
-        Assert.Contains("quit requested", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+        string log = File.ReadAllText(Path.Combine(_dir, "log.txt"));
+        Assert.Contains("quit requested", log);
+        // Silent on purpose, and it says so once.
+        Assert.Single(log.Split('\n'), l => l.Contains(HeadlessHost.SilentMessage, StringComparison.Ordinal));
     }
 
     [Theory]

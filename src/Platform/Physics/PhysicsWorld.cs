@@ -72,10 +72,7 @@ public sealed class PhysicsWorld
     {
         _engine = engine;
         Array.Fill(_layerMasks, uint.MaxValue);
-        engine.AddSystem(FramePhase.BeforeUpdate, Step);
-        // The walkable ground is read from the static colliders whenever a scene becomes active, also in scenes
-        // whose agents are cloned only later; making the mesh here puts it on the activation event in time.
-        NavigationMesh.Of(engine);
+        engine.AddSystem(FrameSystem.Physics, Step);
     }
 
     /// <summary>Number of colliders in the world now.</summary>

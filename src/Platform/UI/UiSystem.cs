@@ -63,8 +63,8 @@ public sealed class UiSystem
     private UiSystem(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.BeforeUpdate, HandleInput);
-        engine.AddSystem(FramePhase.AfterLateUpdate, UpdateLooks);
+        engine.AddSystem(FrameSystem.UiInput, HandleInput);
+        engine.AddSystem(FrameSystem.UiLooks, UpdateLooks);
     }
 
     public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));

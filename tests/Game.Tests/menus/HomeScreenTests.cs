@@ -28,7 +28,7 @@ public sealed class HomeScreenTests : IDisposable
 
     private void OpenHome()
     {
-        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _engine.Scenes.LoadNow(SceneIndex.Home);
         _host.Frame();
     }
 
@@ -124,22 +124,22 @@ public sealed class HomeScreenTests : IDisposable
         _host.RunFrames(58);
         Assert.Equal(0.5f, bar.FillAmount);
         Assert.True(_host.RunUntil(() => bar.FillAmount != 0.5f || _engine.Scenes.ActiveBuildIndex != 0, 4));
-        Assert.Equal(GameSetup.HomeScene, _engine.Scenes.ActiveBuildIndex);
-        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == GameSetup.LevelSelectionScene, 600));
+        Assert.Equal(SceneIndex.Home, _engine.Scenes.ActiveBuildIndex);
+        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == SceneIndex.LevelSelection, 600));
     }
 
     [Theory]
-    [InlineData(GameSetup.LevelSelectionScene)]
-    [InlineData(GameSetup.StoreScene)]
-    [InlineData(GameSetup.PlayScene)]
+    [InlineData(SceneIndex.LevelSelection)]
+    [InlineData(SceneIndex.Store)]
+    [InlineData(SceneIndex.Play)]
     public void Loading_a_scene_asks_for_exactly_one_interstitial(int buildIndex)
     {
         OpenHome();
         _host.RunFrames(5); // interstitials of all three networks are loaded by now
         Action press = buildIndex switch
         {
-            GameSetup.LevelSelectionScene => Home.Play_btn_click,
-            GameSetup.StoreScene => Home.Store_btn_click,
+            SceneIndex.LevelSelection => Home.Play_btn_click,
+            SceneIndex.Store => Home.Store_btn_click,
             _ => Home.Untold_btn_click,
         };
         press();
