@@ -1,0 +1,42 @@
+using MutantSiege.Platform;
+using MutantSiege.Platform.Desktop;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace MutantSiege.Desktop.Tests;
+
+/// <summary>The game in a window, its sound played on a device that records it, the way a card would play it.</summary>
+public sealed class SoundDeviceTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder _dir = new("ms-sound");
+
+    public void Dispose() => _dir.Dispose();
+
+    [WindowFact]
+    public void A_fight_played_on_a_sound_device_is_heard_without_a_gap_and_never_reaches_full_scale()
+    {
+        Assert.True(FileSoundDevice.Available, "ALSA's configuration is not installed (libasound2)");
+        Directory.CreateDirectory(_dir);
+        using var device = new FileSoundDevice(Path.Combine(_dir, "device"));
+        var (_, log) = WindowRun.Screenshot("1280x720", _dir, 90, device.Environment, "--scene", "3", "--autoplay", "--seed", "5");
+        var heard = device.Finish();
+        output.WriteLine(log);
+        output.WriteLine($"{heard.Seconds:0.0} s at {heard.Rate} Hz, {heard.Channels} channels: peak {SoundRecording.Db(heard.Peak):0.0} dBFS, " +
+            $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS, longest silence inside {heard.LongestSilenceInside * 1000:0} ms");
+
+        Assert.Contains("sound device open", log);
+        Assert.DoesNotContain(DesktopAudio.NoDeviceMessage, log);
+        Assert.DoesNotContain("the sound stopped", log);
+        Assert.Equal(2, heard.Channels);
+        Assert.True(heard.Seconds > 2, $"the device played {heard.Seconds:0.00} s");
+        Assert.All(heard.Samples, x => Assert.True(float.IsFinite(x)));
+        // The music plays throughout and the guns are heard: well above silence, and the mix is never cut off.
+        Assert.True(SoundRecording.Db(heard.Rms) > -40, $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS: next to nothing was heard");
+        Assert.InRange(heard.LongestSilenceInside, 0, 0.002);
+        // Nothing at full scale: the limiter's ceiling, as the device turns the stream down and up, is where the
+        // loudest sample lands (a little over for the device's resampling between rates).
+        Assert.Equal(0, heard.AtOrOverFullScale);
+        float ceiling = PeakLimiter.DefaultCeiling * DesktopAudio.DeviceStreamLevel * DesktopAudio.StreamVolume;
+        Assert.InRange(heard.Peak, 0.05f, ceiling * 1.03f);
+    }
+}
