@@ -112,6 +112,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         EndFrame();
         var stats = _renderer.Stats;
         _log.Info($"sound: {_ownFeed.Blocks} blocks ({_ownFeed.Frames / (double)SoundBank.SampleRate:0.0} s), the slowest made in {_ownFeed.SlowestBlock * 1000:0.00} ms, the longest gap between two {_ownFeed.LongestGap * 1000:0} ms; " +
-            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; {stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way");
+            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; the game waited {stats.GameWaits} times for a block, the longest {stats.LongestGameWait * 1000:0.00} ms; " +
+            $"{stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way; {GC.CollectionCount(0)} collections paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
     }
 }

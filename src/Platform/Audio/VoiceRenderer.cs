@@ -91,7 +91,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
         pan = Finite(pan, 0f);
         var data = SoundBank.Samples(sound);
         float peak = PeakOf(sound, data);
-        lock (_gate)
+        using (EnterFromGame())
         {
             float loudness = gain * peak;
             if (loudness < Audible || data.Length < 2)
@@ -153,7 +153,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
 
     public void Update(int handle, float gain, float pitch, float pan)
     {
-        lock (_gate)
+        using (EnterFromGame())
         {
             int i = Find(handle);
             if (i < 0) return;
@@ -167,7 +167,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
     /// <summary>Fades the voice out over a few milliseconds; it is gone once the fade has been heard.</summary>
     public void Stop(int handle)
     {
-        lock (_gate)
+        using (EnterFromGame())
         {
             int i = Find(handle);
             if (i >= 0 && _slots[i].FadeLeft == 0) _slots[i].FadeLeft = _fadeFrames;
@@ -175,6 +175,24 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
     }
 
     public void EndFrame() { }
+
+    /// <summary>Takes the lock for the frame thread, counting the times the device's thread was holding it.</summary>
+    private Held EnterFromGame()
+    {
+        if (!Monitor.TryEnter(_gate))
+        {
+            long asked = Stopwatch.GetTimestamp();
+            Monitor.Enter(_gate);
+            _stats.GameWaits++;
+            _stats.LongestGameWait = Math.Max(_stats.LongestGameWait, (float)Stopwatch.GetElapsedTime(asked).TotalSeconds);
+        }
+        return new Held(_gate);
+    }
+
+    private readonly struct Held(object gate) : IDisposable
+    {
+        public void Dispose() => Monitor.Exit(gate);
+    }
 
     /// <summary>Mixes the next frames into <paramref name="stereo"/> (interleaved left, right), overwriting it.</summary>
     public void Render(Span<float> stereo)
