@@ -137,7 +137,9 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
                 Peak = peak,
                 Handle = handle,
                 Pitch = PitchOf(pitch),
-                Gain = gain,
+                // A loop goes round without a seam, so it does not begin on zero: it glides in from silence. A
+                // one-shot begins on zero and keeps its attack.
+                Gain = loop ? 0f : gain,
                 TargetGain = gain,
                 Left = left,
                 Right = right,
