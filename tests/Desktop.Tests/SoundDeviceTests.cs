@@ -21,8 +21,10 @@ public sealed class SoundDeviceTests(ITestOutputHelper output) : IDisposable
         var (_, log) = WindowRun.Screenshot("1280x720", _dir, 90, device.Environment, "--scene", "3", "--autoplay", "--seed", "5");
         var heard = device.Finish();
         output.WriteLine(log);
+        // The first sounds may come a moment before the music; from then on the music never stops.
+        var silence = heard.LongestSilence(settle: 0.5);
         output.WriteLine($"{heard.Seconds:0.0} s at {heard.Rate} Hz, {heard.Channels} channels: peak {SoundRecording.Db(heard.Peak):0.0} dBFS, " +
-            $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS, longest silence inside {heard.LongestSilenceInside * 1000:0} ms");
+            $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS, longest silence {silence.Seconds * 1000:0} ms at {silence.At:0.000} s");
 
         Assert.Contains("sound device open", log);
         Assert.DoesNotContain(DesktopAudio.NoDeviceMessage, log);
@@ -32,7 +34,7 @@ public sealed class SoundDeviceTests(ITestOutputHelper output) : IDisposable
         Assert.All(heard.Samples, x => Assert.True(float.IsFinite(x)));
         // The music plays throughout and the guns are heard: well above silence, and the mix is never cut off.
         Assert.True(SoundRecording.Db(heard.Rms) > -40, $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS: next to nothing was heard");
-        Assert.InRange(heard.LongestSilenceInside, 0, 0.002);
+        Assert.True(silence.Seconds <= 0.002, $"{silence.Seconds * 1000:0} ms of silence at {silence.At:0.000} s into the recording");
         // Nothing at full scale: the limiter's ceiling, as the device turns the stream down and up, is where the
         // loudest sample lands (a little over for the device's resampling between rates).
         Assert.Equal(0, heard.AtOrOverFullScale);

@@ -44,25 +44,31 @@ public sealed class SoundRecording(float[] samples, int rate, int channels)
 
     public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Sum(x => x * (double)x) / Samples.Length);
 
-    /// <summary>The longest run of frames that are exactly zero on every channel, between the first sound and the last.</summary>
-    public double LongestSilenceInside
+    /// <summary>
+    /// The longest run of frames exactly zero on every channel between <paramref name="settle"/> seconds after the
+    /// first sound and the last sound, and where it began (seconds into the recording).
+    /// </summary>
+    public (double Seconds, double At) LongestSilence(double settle)
     {
-        get
+        int ch = Math.Max(1, Channels), frames = Samples.Length / ch, first = -1, last = -1, run = 0, longest = 0, at = 0;
+        bool Silent(int f)
         {
-            int ch = Math.Max(1, Channels), frames = Samples.Length / ch, first = -1, last = -1, run = 0, longest = 0;
-            bool Silent(int f)
-            {
-                for (int c = 0; c < ch; c++) if (Samples[f * ch + c] != 0f) return false;
-                return true;
-            }
-            for (int f = 0; f < frames; f++) if (!Silent(f)) { if (first < 0) first = f; last = f; }
-            for (int f = Math.Max(0, first); f <= last; f++)
-            {
-                run = Silent(f) ? run + 1 : 0;
-                longest = Math.Max(longest, run);
-            }
-            return Rate == 0 ? 0 : longest / (double)Rate;
+            for (int c = 0; c < ch; c++) if (Samples[f * ch + c] != 0f) return false;
+            return true;
         }
+        for (int f = 0; f < frames; f++)
+        {
+            if (Silent(f)) continue;
+            if (first < 0) first = f;
+            last = f;
+        }
+        if (first < 0 || Rate == 0) return (0, 0);
+        for (int f = first + (int)(settle * Rate); f <= last; f++)
+        {
+            run = Silent(f) ? run + 1 : 0;
+            if (run > longest) (longest, at) = (run, f - run + 1);
+        }
+        return (longest / (double)Rate, at / (double)Rate);
     }
 
     public static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-12));
