@@ -41,7 +41,9 @@ public static class PlaySceneContent
         var input = managerObject.AddComponent<PlayInput>();
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
+        input.settings = hud.Settings;
 
+        managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();
         managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;
