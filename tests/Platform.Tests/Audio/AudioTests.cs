@@ -67,6 +67,7 @@ public class SoundBankTests
     [InlineData(SoundId.RifleShot)]
     [InlineData(SoundId.SniperShot)]
     [InlineData(SoundId.HeavyMgShot)]
+    [InlineData(SoundId.PlasmaShot)]
     public void Voices_thumps_and_reports_sit_on_zero(SoundId id)
     {
         double sum = 0;
