@@ -23,9 +23,10 @@ public sealed class GameRun : IDisposable
         GameSetup.Register(Engine);
     }
 
-    public GameRun Play()
+    public GameRun Play(Action<Engine>? beforeFirstFrame = null)
     {
         GameSetup.Start(Engine, LaunchOptions.Parse(["--scene", "3"]));
+        beforeFirstFrame?.Invoke(Engine);
         // The look locks the cursor in its first frames.
         Host.RunFrames(3);
         return this;
