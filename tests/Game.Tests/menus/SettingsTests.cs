@@ -272,6 +272,23 @@ public class SettingsTests
         Assert.False(again.Engine.Prefs.IsDirty);
     }
 
+    [Fact]
+    public void The_screen_comes_in_with_its_own_entrance_even_over_a_paused_game()
+    {
+        using var run = new GameRun().Play();
+        run.OpenSettingsFromPause();
+        Assert.Equal(0f, run.Engine.Clock.TimeScale);
+        var card = run.Settings.card!;
+        var firstRow = run.Settings.pages[0].Transform.GetChild(0).Owner.GetComponent<UiRect>()!;
+        float rowHome = 40f;
+        Assert.True(card.LocalScale.X < 0.97f, $"the card starts at {card.LocalScale.X}");
+        Assert.True(firstRow.AnchoredX > rowHome + 10f, $"the first row starts at {firstRow.AnchoredX}");
+        run.Host.RunFrames(45);
+        Assert.Equal(1f, card.LocalScale.X, 3);
+        Assert.Equal(rowHome, firstRow.AnchoredX, 2);
+        Assert.Equal(1f, run.Settings.fade!.Alpha, 3);
+    }
+
     [Theory]
     [InlineData(640, 480)]
     [InlineData(1280, 720)]
