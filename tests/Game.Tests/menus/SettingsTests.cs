@@ -101,19 +101,36 @@ public sealed class GameRun : IDisposable
 
 public class SettingsTests
 {
+    // Each invert flips its own device only: the mouse's leaves the stick alone, and the other way round.
     [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, -1f)]
-    public void Invert_y_flips_the_pitch_of_a_mouse_move(bool invert, float sign)
+    [InlineData("mouse", "", 1f)]
+    [InlineData("mouse", ControllerSettings.InvertYKey, -1f)]
+    [InlineData("mouse", ControllerSettings.PadInvertYKey, 1f)]
+    [InlineData("pad", "", 1f)]
+    [InlineData("pad", ControllerSettings.PadInvertYKey, -1f)]
+    [InlineData("pad", ControllerSettings.InvertYKey, 1f)]
+    public void Invert_y_flips_the_pitch_of_a_scripted_look(string device, string invert, float sign)
     {
         using var run = new GameRun().Play();
         run.OpenSettingsFromPause();
-        if (invert) run.StepOption(ControllerSettings.InvertYKey, 1);
+        if (invert.Length > 0) run.StepOption(invert, 1);
         run.BackToPlay();
         float before = run.Look.Pitch;
-        run.Host.Frame(i => i.MouseDelta = new Vector2(0f, 50f));
+        run.Host.Frame(i =>
+        {
+            if (device == "mouse")
+            {
+                i.MouseDelta = new Vector2(0f, 50f);
+            }
+            else
+            {
+                i.GamepadConnected = true;
+                i.SetAxis(GamepadAxis.RightY, 1f);
+            }
+        });
         float moved = run.Look.Pitch - before;
-        Assert.Equal(sign * 50f * run.Look.mouseSensitivity, moved, 3);
+        float expected = device == "mouse" ? 50f * run.Look.mouseSensitivity : run.Look.stickSensitivity * run.Host.Step;
+        Assert.Equal(sign * expected, moved, 3);
     }
 
     [Fact]
