@@ -149,4 +149,17 @@ public class QuickInputAndFocusTests
         run.Host.RunFrames(90);
         Assert.Equal(positions[2], weapons.CurrentIndex);
     }
+
+    [Theory]
+    [InlineData("rewarded video")]
+    [InlineData("interstitial")]
+    public void Escape_over_a_full_screen_advert_on_home_asks_nothing(string advert)
+    {
+        using var run = new MutantSiege.Game.Tests.Scenes.ScreenRun();
+        run.Open(advert);
+        var quit = run.Engine.FindFirst<QuitDialog>()!;
+        run.Host.Frame(i => i.Tap(Key.Escape));
+        run.Host.RunFrames(2);
+        Assert.False(quit.IsAsking);
+    }
 }
