@@ -87,6 +87,7 @@ public sealed class DesktopHost
                 _engine.Input.BeginFrame();
                 input.Poll();
                 HostKeys();
+                ApplySizeRequest();
                 ApplyDisplay();
                 KeepPlacement(Raylib.GetFrameTime(), final: false);
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
@@ -163,6 +164,7 @@ public sealed class DesktopHost
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         var area = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        WindowControl.Of(_engine).Monitor = area;
         var place = WindowPlacement.Choose(_engine.Prefs, _options, area);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -191,6 +193,16 @@ public sealed class DesktopHost
                 display.SetFromHost(display.Borderless, !display.ShowFps);
                 break;
         }
+    }
+
+    /// <summary>A window size the game asked for (the settings): out of full screen, resized, centred on the monitor.</summary>
+    private void ApplySizeRequest()
+    {
+        if (WindowControl.Of(_engine).TakeRequest() is not (int w, int h)) return;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        var m = WindowControl.Of(_engine).Monitor;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2);
     }
 
     /// <summary>Puts the display settings the game changed into the window: full screen, vertical sync, the frame cap.</summary>

@@ -268,7 +268,10 @@ public class Mutent : Component
     public void Attack()
     {
         var player = LevelManager.Instance?.FpsPlayer?.GetComponent<FpsPlayer>();
-        player?.ApplyDamage(damageAmt, null, false);
+        if (player == null) return;
+        // The screen shows where the blow came from before the intake takes it (and perhaps the player's life).
+        CombatCues.Instance?.Blow(Transform.Position);
+        player.ApplyDamage(damageAmt, null, false);
     }
 
     public void TakeDamage(int damage, Vector3 point)

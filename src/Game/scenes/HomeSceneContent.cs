@@ -87,20 +87,22 @@ public static class HomeSceneContent
         var loadingRoot = root;
         root = ScreenLayout.MenuArea(root);
 
-        // A dark band behind the menu column, from the top of the screen to its bottom.
-        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 0f), null, Ink.WithAlpha(0.55f));
+        // A dark band behind the menu column, from the top of the screen to its bottom, and on past the left edge of
+        // the screen however far the menu stands from it.
+        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(4000f, 0f), null, Ink.WithAlpha(0.55f));
         shade.Rect.AnchorMin = Vector2.Zero;
         shade.Rect.AnchorMax = new Vector2(0f, 1f);
+        shade.Rect.Pivot = new Vector2(1f, 0.5f);
         shade.RaycastTarget = false;
 
-        var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -78f), new Vector2(620f, 110f), "MUTANT SIEGE", 78f, Paper);
+        var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -89f), new Vector2(620f, 88f), "MUTANT SIEGE", 78f, Paper);
         title.Bold = true;
         title.Alignment = TextAlign.MiddleLeft;
         title.OutlineWidth = 3f;
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(4f, -4f);
         Entrance(title.Rect, fromX: -700f, delay: 0f);
-        var tagline = Ui.Label("tagline", root, new Vector2(0f, 1f), new Vector2(68f, -172f), new Vector2(620f, 36f),
+        var tagline = Ui.Label("tagline", root, new Vector2(0f, 1f), new Vector2(68f, -178f), new Vector2(620f, 36f),
             "Hold the yard. Don't let them reach you.", 24f, Toxic);
         tagline.Alignment = TextAlign.MiddleLeft;
         Entrance(tagline.Rect, fromX: -700f, delay: 0.1f);
@@ -127,18 +129,18 @@ public static class HomeSceneContent
         var video = Ui.Button("video", root, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(300f, 84f), SpriteLibrary.RoundedPanel, Toxic, home.ViewVideoAdBtnClick);
         video.Shortcut = Key.V;
         Ui.Image("play icon", video.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(44f, 44f), SpriteLibrary.Play, Ink).RaycastTarget = false;
-        var offer = Ui.Label("offer", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, 10f), new Vector2(210f, 36f), "WATCH A VIDEO", 24f, Ink);
+        var offer = Ui.Label("offer", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, 12f), new Vector2(210f, 32f), "WATCH A VIDEO", 24f, Ink);
         offer.Bold = true;
         offer.Alignment = TextAlign.MiddleLeft;
         offer.RaycastTarget = false;
-        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, -18f), new Vector2(210f, 28f), "+100 coins", 20f, Ink);
+        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, -18f), new Vector2(210f, 26f), "+100 coins", 20f, Ink);
         reward.Alignment = TextAlign.MiddleLeft;
         reward.RaycastTarget = false;
         video.Owner.SetActive(false);
         home.videoBtn = video.Owner;
 
         var hint = Ui.Label("controls", root, new Vector2(0f, 0f), new Vector2(64f, 28f), new Vector2(900f, 28f),
-            "WASD move · mouse aim · click fire · R reload · Q/E switch gun · Esc pause · Tab settings", 18f, Paper.WithAlpha(0.7f));
+            "WASD move · mouse aim · click fire · R reload · Q/E switch gun · Esc pause", 18f, Paper.WithAlpha(0.7f));
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 

@@ -44,7 +44,9 @@ public static class PlayHud
     {
         var b = new Built();
         var canvas = Ui.Canvas("hud", sortOrder: 10);
-        var root = canvas.Transform;
+        // The whole width of the window, or its 16:9 middle when the player asks for it.
+        var root = Ui.SafeArea(canvas.Transform, 0f, 0f).Transform;
+        root.Owner.AddComponent<HudWidth>();
         // What stands along the top edge moves down out of the way of a top banner.
         var top = Ui.Stretched("top row", root);
         top.Owner.AddComponent<BannerClearance>();

@@ -29,11 +29,9 @@ public static class PlayPlayer
 
         // Every gun of the table in hand; the carousel's tiles are pictures of the very models held, turned side-on.
         var weapons = GunCatalog.ArmPlayer(rig);
-        for (int i = 0; i < weapons.Length; i++)
+        foreach (var weapon in weapons)
         {
-            var weapon = weapons[i];
             weapon.hitMask = PlayLayers.ShotMask;
-            weapon.Owner.AddComponent<WeaponAudio>().report = GunCatalog.All[i].Report;
             weapon.Owner.AddComponent<EndlessAmmo>();
         }
         b.Records = GunCatalog.AddRecords(rig.WeaponHolder, isSelectionLevel: false, isHomeScreen: false,

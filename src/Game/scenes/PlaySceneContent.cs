@@ -43,6 +43,7 @@ public static class PlaySceneContent
         input.carousel = hud.Carousel;
         input.settings = hud.Settings;
 
+        managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();
         managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;

@@ -154,6 +154,8 @@ namespace VkCustomization
                     DeductMoney(g.clipPrice);
                     break;
                 case 2:
+                    // Endless rounds cannot grow: no upgrade is offered, and none is charged for.
+                    if (g.infiniteAmmo) return;
                     if (money < g.ammoPrice) { showInsuffitientMoneyDialog(selected); return; }
                     g.ammo = Math.Clamp(g.ammo + g.ammoInterval, 0, Math.Max(0, g.maxAmmo));
                     guns[selected] = g;
@@ -310,7 +312,7 @@ namespace VkCustomization
         {
             0 => (float)g.damage / g.maxDamage,
             1 => (float)g.clipCapecity / g.maxClipCapecity,
-            2 => (float)g.ammo / g.maxAmmo,
+            2 => g.infiniteAmmo ? 1f : (float)g.ammo / g.maxAmmo,
             _ => 1f - g.fireRate,
         };
 
@@ -319,7 +321,7 @@ namespace VkCustomization
         {
             0 => g.damage < g.maxDamage,
             1 => g.clipCapecity < g.maxClipCapecity,
-            2 => g.ammo < g.maxAmmo,
+            2 => !g.infiniteAmmo && g.ammo < g.maxAmmo,
             _ => !RateSteps.IsAtLimit(g.fireRate, g.maxFireRate, g.fireRateInterval),
         };
 
@@ -332,12 +334,15 @@ namespace VkCustomization
             _ => string.Concat("-", RateSteps.Text(g.fireRateInterval), "/", Float(g.fireRatePrice)),
         };
 
+        /// <summary>The ammunition row's value for a gun that never runs dry.</summary>
+        public const string EndlessAmmoText = "ENDLESS";
+
         /// <summary>Value and cap of row <paramref name="r"/>: "12/40", or "0.4/0.2" for the fire rate.</summary>
         public static string ValueText(in Gun g, int r) => r switch
         {
             0 => string.Concat(Int(g.damage), "/", Int(g.maxDamage)),
             1 => string.Concat(Int(g.clipCapecity), "/", Int(g.maxClipCapecity)),
-            2 => string.Concat(Int(g.ammo), "/", Int(g.maxAmmo)),
+            2 => g.infiniteAmmo ? EndlessAmmoText : string.Concat(Int(g.ammo), "/", Int(g.maxAmmo)),
             _ => string.Concat(RateSteps.Text(g.fireRate), "/", RateSteps.Text(g.maxFireRate)),
         };
 

@@ -38,6 +38,7 @@ public static class SoundBank
         SoundId.Heartbeat => 0.6f,
         SoundId.MutantStep => 0.24f,
         SoundId.MenuMusic => SoundSynth.MenuMusicSeconds,
+        SoundId.PlasmaShot => 0.65f,
         _ => 0f,
     };
 
@@ -48,7 +49,7 @@ public static class SoundBank
     public static (float Pitch, float GainDb) Variation(SoundId id) => id switch
     {
         SoundId.PistolShot or SoundId.SmgShot or SoundId.ShotgunShot or SoundId.RifleShot or SoundId.SniperShot
-            or SoundId.HeavyMgShot => (0.035f, 0.6f),
+            or SoundId.HeavyMgShot or SoundId.PlasmaShot => (0.035f, 0.6f),
         SoundId.MutantGrowl or SoundId.MutantDeath => (0.09f, 1.5f),
         SoundId.MutantHit or SoundId.PlayerHurt => (0.07f, 1.5f),
         SoundId.Footstep or SoundId.MutantStep => (0.08f, 2f),

@@ -34,6 +34,8 @@ public enum SoundId
     MutantStep,
     /// <summary>The menus' own music: slower and darker than the arena's, looping without a seam.</summary>
     MenuMusic,
+    /// <summary>A charged beam: a climbing whine released as a bright zap with a buzzing tail.</summary>
+    PlasmaShot,
     Count,
 }
 

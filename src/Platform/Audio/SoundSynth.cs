@@ -43,6 +43,7 @@ internal static class SoundSynth
             case SoundId.Heartbeat: Heartbeat(b, ref rng); RemoveDc(b); Normalize(b, 0.7f); break;
             case SoundId.MutantStep: MutantStep(b, ref rng); RemoveDc(b); Normalize(b, 0.5f); break;
             case SoundId.MenuMusic: MenuMusic(b); Normalize(b, 0.4f, fadeOut: false); break;
+            case SoundId.PlasmaShot: PlasmaShot(b, ref rng); RemoveDc(b); Normalize(b, 0.9f); break;
         }
         return b;
     }
@@ -207,6 +208,36 @@ internal static class SoundSynth
             MetalClick(b, ref rng, (int)(0.105f * Fs), mech * 0.7f, 2300);
         }
         Room(b, room, 1f);
+    }
+
+    /// <summary>
+    /// A charged beam, unlike any powder gun: a whine climbing for 60 ms as it charges, then a bright zap of band noise
+    /// at the release, the tone falling away and a low buzz dying under it.
+    /// </summary>
+    private static void PlasmaShot(float[] b, ref Noise rng)
+    {
+        const float charge = 0.06f;
+        var zap = new Svf();
+        float phase = 0f, buzz = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / Fs;
+            float n = rng.Next();
+            float after = t - charge;
+            float f = after < 0f ? 500f + 1800f * (t / charge) : 180f + 2120f * Decay(after, 0.12f);
+            phase += f / Fs;
+            float tone = MathF.Sin(TwoPi * phase) + 0.35f * MathF.Sin(2f * TwoPi * phase);
+            float s = tone * 0.6f * (after < 0f ? 0.35f * t / charge : Decay(after, 0.16f));
+            if (after >= 0f)
+            {
+                zap.Run(n, 2500f + 3000f * Decay(after, 0.03f), 0.5f);
+                s += zap.Band * 1.4f * Decay(after, 0.025f);
+                buzz += 95f / Fs;
+                s += MathF.Sin(TwoPi * buzz) * MathF.Sin(TwoPi * buzz * 3f) * 0.2f * Decay(after, 0.2f) * Rise(after, 0.01f);
+            }
+            b[i] = MathF.Tanh(s * 1.5f);
+        }
+        Room(b, 0.35f, 0.8f);
     }
 
     /// <summary>A short metallic click: a ringing band of noise and a high ping.</summary>

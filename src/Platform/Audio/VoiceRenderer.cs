@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace MutantSiege.Platform;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace MutantSiege.Platform;
 /// milliseconds, a stopped voice fades out instead of being cut, and when every voice is taken the quietest gives way
 /// to a louder newcomer (a quieter one is not started at all).
 /// </summary>
-public sealed class VoiceRenderer : IAudioOutput
+public sealed class VoiceRenderer : IAudioOutput, IStereoSource
 {
     public const int MaxVoices = 32;
     /// <summary>Voices still fading out may exceed <see cref="MaxVoices"/> by this many.</summary>
@@ -85,6 +87,8 @@ public sealed class VoiceRenderer : IAudioOutput
     public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
     {
         if (sound is SoundId.None or SoundId.Count) return 0;
+        gain = Finite(gain, 0f);
+        pan = Finite(pan, 0f);
         var data = SoundBank.Samples(sound);
         float peak = PeakOf(sound, data);
         lock (_gate)
@@ -132,7 +136,7 @@ public sealed class VoiceRenderer : IAudioOutput
                 Data = data,
                 Peak = peak,
                 Handle = handle,
-                Pitch = Math.Clamp(pitch, 0.1f, 4f),
+                Pitch = PitchOf(pitch),
                 Gain = gain,
                 TargetGain = gain,
                 Left = left,
@@ -154,9 +158,9 @@ public sealed class VoiceRenderer : IAudioOutput
             int i = Find(handle);
             if (i < 0) return;
             ref var s = ref _slots[i];
-            s.TargetGain = gain;
-            s.Pitch = Math.Clamp(pitch, 0.1f, 4f);
-            PanLevels(pan, out s.TargetLeft, out s.TargetRight);
+            s.TargetGain = Finite(gain, s.TargetGain);
+            s.Pitch = float.IsFinite(pitch) ? PitchOf(pitch) : s.Pitch;
+            if (float.IsFinite(pan)) PanLevels(pan, out s.TargetLeft, out s.TargetRight);
         }
     }
 
@@ -176,13 +180,26 @@ public sealed class VoiceRenderer : IAudioOutput
     public void Render(Span<float> stereo)
     {
         stereo.Clear();
-        lock (_gate)
+        // The frame thread holds the lock only to start, move or stop a voice; how often the device had to wait for
+        // it, and how long, is counted.
+        if (!Monitor.TryEnter(_gate))
+        {
+            long asked = Stopwatch.GetTimestamp();
+            Monitor.Enter(_gate);
+            _stats.Waits++;
+            _stats.LongestWait = Math.Max(_stats.LongestWait, (float)Stopwatch.GetElapsedTime(asked).TotalSeconds);
+        }
+        try
         {
             for (int v = 0; v < _slots.Length; v++)
             {
                 ref var s = ref _slots[v];
                 if (s.Active) RenderVoice(ref s, stereo);
             }
+        }
+        finally
+        {
+            Monitor.Exit(_gate);
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] *= Headroom;
         if (Limit) _limiter.Process(stereo);
@@ -195,17 +212,18 @@ public sealed class VoiceRenderer : IAudioOutput
         double step = s.Pitch * _rateRatio;
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
-            int at = (int)s.Position;
-            if (at >= length - 1)
+            // A loop reads across its end into its start, so it wraps only once past its last sample; a one-shot
+            // ends where nothing is left to read beside it.
+            if (s.Loop)
             {
-                if (!s.Loop)
-                {
-                    End(ref s);
-                    return;
-                }
-                s.Position -= length;
-                at = (int)s.Position;
+                while (s.Position >= length) s.Position -= length;
             }
+            else if (s.Position >= length - 1)
+            {
+                End(ref s);
+                return;
+            }
+            int at = (int)s.Position;
             float frac = (float)(s.Position - at);
             int next = at + 1 < length ? at + 1 : 0;
             float x = (data[at] + (data[next] - data[at]) * frac) * (1f / 32768f);
@@ -247,6 +265,11 @@ public sealed class VoiceRenderer : IAudioOutput
     }
 
     private static float Loudness(in Slot s) => s.Gain * s.Peak;
+
+    // One value that is not a number would turn the whole mix into it, on the device's thread, for good.
+    private static float Finite(float x, float otherwise) => float.IsFinite(x) ? x : otherwise;
+
+    private static float PitchOf(float pitch) => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.1f, 4f) : 1f;
 
     private int Find(int handle)
     {

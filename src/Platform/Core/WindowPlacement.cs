@@ -72,6 +72,23 @@ public sealed class WindowPlacement
         return new WindowPlacement { Width = width, Height = height, X = x, Y = y, FullScreen = full };
     }
 
+    // Common window sizes of the usual shapes, smallest first.
+    private static readonly (int Width, int Height)[] CommonSizes =
+    [
+        (800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 720), (1280, 800), (1280, 1024), (1366, 768),
+        (1440, 900), (1600, 900), (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440),
+        (3440, 1440), (3840, 1600), (3840, 2160), (5120, 1440), (5120, 2160),
+    ];
+
+    /// <summary>The common window sizes that fit within the monitor, smallest first; with no monitor known, all of them.</summary>
+    public static IReadOnlyList<(int Width, int Height)> SizesFor(MonitorArea monitor)
+    {
+        var list = new List<(int Width, int Height)>();
+        foreach (var s in CommonSizes)
+            if (monitor.Width <= 0 || (s.Width <= monitor.Width && s.Height <= monitor.Height)) list.Add(s);
+        return list;
+    }
+
     /// <summary>Keeps the window's size and place for the next start (while windowed: full screen has the monitor's).</summary>
     public static void KeepWindow(Preferences prefs, int width, int height, int x, int y)
     {

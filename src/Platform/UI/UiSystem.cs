@@ -69,6 +69,27 @@ public sealed class UiSystem
 
     public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));
 
+    public const float MinScale = 0.75f, MaxScale = 1.5f;
+
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinScale"/> to <see cref="MaxScale"/>; 1 is the layouts' own size. Below 1
+    /// every screen-space canvas shrinks with it (the screens gain room and hold as they do at any shape). Above 1
+    /// the canvases already fill the window, so the texts grow instead, each as far as its own rectangle holds it.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinScale, MaxScale);
+    }
+
+    /// <summary>What the UI scale does to the canvases' scale: at most 1.</summary>
+    public float CanvasScale => MathF.Min(1f, _scale);
+
+    /// <summary>How far texts may grow within their rectangles: at least 1.</summary>
+    public float TextScale => MathF.Max(1f, _scale);
+
     /// <summary>The interactable button under the cursor as of the last input pass, or null.</summary>
     public Button? Hovered { get; private set; }
 

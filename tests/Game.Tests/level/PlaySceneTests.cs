@@ -11,8 +11,18 @@ public sealed class PlaySceneRun : IDisposable
     public readonly HeadlessHost Host;
     public readonly LogCapture Log;
 
-    public PlaySceneRun(params string[] args)
+    public PlaySceneRun(params string[] args) : this(null, args)
     {
+    }
+
+    /// <summary>A run whose data folder <paramref name="prepare"/> fills first (a save file), as a returning player's.</summary>
+    public PlaySceneRun(Action<string>? prepare, params string[] args)
+    {
+        if (prepare != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            prepare(DataDir);
+        }
         Engine = new Engine(new EngineOptions { DataDirectory = DataDir, LogToConsole = false, Seed = 3 });
         Log = Engine.Log.Capture();
         Host = new HeadlessHost(Engine);

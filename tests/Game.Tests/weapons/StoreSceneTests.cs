@@ -58,6 +58,27 @@ public sealed class StoreSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_pistols_endless_rounds_are_shown_as_endless_with_no_ammunition_upgrade_to_buy()
+    {
+        Press(Key.Left);
+        Assert.Equal("Pistol", Store.gunName!.Text);
+        var records = engine.FindFirst<SelectinSave>()!;
+        records.money = 10_000;
+        var ammoRow = Store.info!.Transform.GetChild(2);
+        int ammo = Store.guns[0].ammo;
+
+        Assert.Equal(WeaponBaughtedSystem.EndlessAmmoText, ammoRow.GetChild(3).Owner.GetComponent<UiText>()!.Text);
+        Assert.False(ammoRow.GetChild(1).Owner.ActiveSelf);
+        Assert.False(ammoRow.GetChild(2).Owner.ActiveSelf);
+        Store.UpGradeGun(2);
+        Assert.Equal((10_000, ammo), (records.money, Store.guns[0].ammo));
+        // Every other row of the pistol, and the ammunition of every gun that can run dry, still sells.
+        Assert.True(ammoRow.Parent!.GetChild(0).GetChild(2).Owner.ActiveSelf);
+        foreach (var gun in GunCatalog.Defaults())
+            Assert.Equal(!gun.infiniteAmmo, WeaponBaughtedSystem.IsUpgradable(gun with { isBaughted = true }, 2));
+    }
+
+    [Fact]
     public void Escape_saves_and_goes_back_to_the_home_screen()
     {
         Press(Key.Escape);

@@ -297,6 +297,9 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
             return (decimal.Parse(parts[0], inv), decimal.Parse(parts[1], inv));
         }
         string where = $"{gun}, row {r}";
+        // Endless rounds have no cap to climb to, and nothing to sell.
+        if (r == 2 && f.Defaults.First(g => g.name == gun).infiniteAmmo)
+            return f.UpgradeButton(r).ActiveSelf || f.UpgradeLabel(r).ActiveSelf ? [$"{where}: an upgrade offered for endless rounds"] : [];
         if (!f.UpgradeButton(r).ActiveSelf) return [$"{where}: no upgrade offered at {f.Value(r)}"];
         string label = f.UpgradeLabel(r).GetComponent<UiText>()!.Text;
         decimal step = decimal.Parse(label[1..label.IndexOf('/')], inv);

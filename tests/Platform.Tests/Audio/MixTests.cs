@@ -142,6 +142,42 @@ public class VoiceRendererTests
         Assert.True(rr > 1f);
     }
 
+    [Theory]
+    [InlineData(1.0f)]   // at the bank's own rate every read lands on a whole sample, the last one too
+    [InlineData(0.9f)]
+    [InlineData(3.7f)]
+    public void A_looping_voice_goes_round_its_end_without_a_fault_or_a_seam(float pitch)
+    {
+        // The device asks on its own thread; a fault there ends the whole game, so a loop must wrap at any speed.
+        var r = new VoiceRenderer();
+        r.Start(SoundId.UiClick, 1f, pitch, 0f, loop: true);
+        int length = SoundBank.Samples(SoundId.UiClick).Length;
+        var mix = Render(r, 3.5f * length / pitch / r.SampleRate);
+        Assert.Equal(1, r.ActiveVoices);
+        Assert.All(mix, x => Assert.True(float.IsFinite(x)));
+        // The sound ends on zero and begins from it: going round leaves no step larger than the sound's own.
+        float largest = 0f, own = 0f;
+        for (int f = 1 + r.Limiter.Latency; f < mix.Length / 2; f++) largest = MathF.Max(largest, MathF.Abs(mix[2 * f] - mix[2 * f - 2]));
+        var once = new VoiceRenderer();
+        once.Start(SoundId.UiClick, 1f, pitch, 0f, loop: false);
+        var single = Render(once, 1.2f * length / pitch / r.SampleRate);
+        for (int f = 1; f < single.Length / 2; f++) own = MathF.Max(own, MathF.Abs(single[2 * f] - single[2 * f - 2]));
+        Assert.InRange(largest, 0f, own * 1.05f + 1e-4f);
+    }
+
+    [Fact]
+    public void A_pitch_or_gain_that_is_not_a_number_is_not_let_into_the_mix()
+    {
+        var r = new VoiceRenderer();
+        r.Start(SoundId.MutantGrowl, 1f, float.NaN, 0f, loop: true);
+        int b = r.Start(SoundId.MutantGrowl, 0.5f, 1f, 0f, loop: true);
+        r.Update(b, float.NaN, float.PositiveInfinity, float.NaN);
+        r.Start(SoundId.MutantGrowl, float.NaN, 1f, float.NaN, loop: false);
+        var mix = Render(r, 0.3f);
+        Assert.All(mix, x => Assert.True(float.IsFinite(x)));
+        Assert.True(Peak(mix) > 0.05f, "a voice with a bad pitch should still sound at the normal one");
+    }
+
     [Fact]
     public void Pitch_changes_the_length_a_voice_plays_for()
     {

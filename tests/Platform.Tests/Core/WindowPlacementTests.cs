@@ -60,4 +60,16 @@ public sealed class WindowPlacementTests
         Assert.Equal("1280x800 at (100, 120)", WindowPlacement.Choose(prefs, LaunchOptions.Parse([]), monitor).ToString());
         Assert.Equal("windowed", prefs.GetString(WindowPlacement.ModeKey, ""));
     }
+
+    [Fact]
+    public void The_sizes_offered_fit_the_monitor_and_a_size_asked_for_is_cut_to_it()
+    {
+        var control = new WindowControl { Monitor = new MonitorArea(0, 0, 1280, 800) };
+        Assert.Equal([(800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 720), (1280, 800)], control.SizeChoices);
+        control.RequestSize(1920, 1080);
+        Assert.Equal((1280, 800), control.TakeRequest());
+        Assert.Null(control.TakeRequest());
+        control.RequestSize(100, 100);
+        Assert.Equal((LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight), control.TakeRequest());
+    }
 }
