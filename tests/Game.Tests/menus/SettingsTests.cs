@@ -202,9 +202,14 @@ public class SettingsTests
         run.Rebind(PlayAction.Jump, 0, i => i.Tap(Key.Backspace));
         Assert.True(bindings.Get(PlayAction.Jump, 0).IsNone);
 
+        // Reset puts the keys and the options back, kept and in play.
+        run.StepOption(AudioMixer.EffectsVolumeKey, -1, times: 3);
         run.Host.Frame(i => i.Tap(Key.F5));
         Assert.Equal(Key.W, bindings.FirstKey(PlayAction.MoveForward));
         Assert.Equal(Key.Space, bindings.FirstKey(PlayAction.Jump));
+        Assert.Equal(1f, AudioMixer.Of(run.Engine).EffectsVolume);
+        Assert.Equal("100", run.Row(AudioMixer.EffectsVolumeKey).Value.Text);
+        Assert.Equal("W, Up", run.Engine.Prefs.GetString(InputBindings.PrefsKey(PlayAction.MoveForward), ""));
     }
 
     [Fact]
