@@ -194,6 +194,9 @@ public class SettingsTests
         var reload = run.Settings.slots.Single(s => s.Action == PlayAction.Reload && s.Index == 0);
         Assert.Equal(SettingsScreen.SlotClash, reload.Button.Look!.Color);
         Assert.Equal("R, Up", run.Engine.Prefs.GetString(InputBindings.PrefsKey(PlayAction.MoveForward), ""));
+        // The home screen's line of controls names the keys as they are bound now.
+        var hint = run.Engine.FindFirst<BoundText>()!.Owner.GetComponent<TextLabel>()!;
+        Assert.StartsWith("RASD move · mouse aim · click fire · W reload", hint.Text);
 
         // Escape while a slot waits cancels it and does not close the screen; Backspace clears the slot.
         run.Rebind(PlayAction.Jump, 0, i => i.Tap(Key.Escape));
