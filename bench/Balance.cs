@@ -23,7 +23,7 @@ public static class Balance
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--worker") return Worker(args[1..]);
-        int seeds = Option(args, "--seeds", 8);
+        int seeds = Option(args, "--seeds", 48);
         int last = Option(args, "--levels", 20);
         int openRuns = Option(args, "--open", 5);
         string plot = OptionText(args, "--plot") ?? Path.Combine(RepoRoot(), "docs", "balance.png");
@@ -106,8 +106,7 @@ public static class Balance
             {
                 for (int level = 0; level <= count; level++)
                 {
-                    engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
-                    engine.Prefs.SetInt(ProgressKeys.SelectedLevel, level);
+                    ProgressKeys.SelectLevel(engine.Prefs, level);
                     var play = Play(engine, host, bot, probe, LevelCap);
                     Console.WriteLine(string.Create(Inv, $"LEVEL {seed} {level} {(play.Won ? 1 : 0)} {play.Time:0.0} {play.Damage:0} {play.Kills} {Quote(play.Gun)}"));
                     foreach (var k in probe.Kills) Console.WriteLine(string.Create(Inv, $"KILL {level} {Quote(k.Kind)} {Quote(k.Gun)} {k.Seconds:0.00}"));
@@ -120,8 +119,8 @@ public static class Balance
             {
                 for (int r = 0; r < count; r++)
                 {
-                    engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.OpenMode);
-                    int gameLvl = engine.Prefs.GetInt(ProgressKeys.GameLvl, 0);
+                    ProgressKeys.SelectOpenMode(engine.Prefs);
+                    int gameLvl = ProgressKeys.ReadGameLevel(engine.Prefs);
                     var play = Play(engine, host, bot, probe, OpenCap);
                     Console.WriteLine(string.Create(Inv, $"OPEN {seed} {gameLvl} {play.Time:0.0} {play.Kills}"));
                 }

@@ -41,6 +41,9 @@ public sealed class WindowPlacement
     /// <summary>Works out the window for this start from the command line, the kept placement and the monitor.</summary>
     public static WindowPlacement Choose(Preferences prefs, LaunchOptions options, MonitorArea monitor)
     {
+        // A monitor that reports no size (a display server that cannot tell) is taken as one 1600×900 wide,
+        // so that the first window is the familiar 1280×720.
+        if (monitor.Width <= 0 || monitor.Height <= 0) monitor = new MonitorArea(monitor.X, monitor.Y, 1600, 900);
         int width, height;
         bool kept = false;
         if (options.Window is (int w, int h))

@@ -130,20 +130,11 @@ public sealed class ScreenShapeTests
 /// <summary>One screen of the game in a headless engine whose advert networks answer at once.</summary>
 public sealed class ScreenRun : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-shape-" + Guid.NewGuid().ToString("N"));
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
+    private readonly GameFixture _game = new(seed: 5, instantNetworks: true, prefix: "ms-shape");
+    public Engine Engine => _game.Engine;
+    public HeadlessHost Host => _game.Host;
 
-    public ScreenRun()
-    {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 5 });
-        Engine.Screen.SetSize(1280, 720);
-        Host = new HeadlessHost(Engine);
-        NetworkA.Of(Engine).Settings.MakeInstant();
-        NetworkB.Of(Engine).Settings.MakeInstant();
-        NetworkC.Of(Engine).Settings.MakeInstant();
-        GameSetup.Register(Engine);
-    }
+    public ScreenRun() => Engine.Screen.SetSize(1280, 720);
 
     public void Open(string screen)
     {
@@ -218,17 +209,7 @@ public sealed class ScreenRun : IDisposable
         Host.RunSeconds(3f);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>Reads the laid-out UI of an engine and lists what a player would find wrong with it.</summary>

@@ -12,6 +12,8 @@ public sealed class WindowPlacementTests
         { "0,0,1024,768", "", "", "816x459 at (104, 154)" },
         { "1920,0,3440,1440", "", "", "2048x1152 at (2616, 144)" },
         { "0,0,1080,1920", "", "", "864x486 at (108, 717)" },
+        // A monitor of no size, as a display server that cannot tell reports it: 1280×720.
+        { "0,0,0,0", "", "", "1280x720 at (160, 90)" },
         // The last run's size and place.
         { "0,0,1920,1080", "1000x700@50,60", "", "1000x700 at (50, 60)" },
         { "0,0,1920,1080", "1000x700@50,60 borderless", "", "1000x700 at (50, 60), borderless full screen" },
