@@ -22,6 +22,7 @@ public sealed class ScreenShapeTests
     public static TheoryData<string> Screens => new()
     {
         "home", "home loading", "level selection", "store", "store owned gun", "store not enough coins",
+        "settings", "settings sound", "settings keys", "settings keys clash", "settings in play",
         "play", "play with a 16:9 HUD", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
     };
 
@@ -163,6 +164,32 @@ public sealed class ScreenRun : IDisposable
             case "play with a 16:9 HUD":
                 ScreenLayout.SetHudSixteenByNine(Engine, true);
                 Play();
+                break;
+            case "settings":
+            case "settings sound":
+            case "settings keys":
+                Start(SceneIndex.Home);
+                var settings = Objects.FindFirst<SettingsScreen>()!;
+                settings.Open();
+                settings.ShowPage(screen == "settings" ? 0 : screen == "settings sound" ? 1 : 2);
+                Host.RunSeconds(1f);
+                break;
+            case "settings keys clash":
+                Start(SceneIndex.Home);
+                var keys = Objects.FindFirst<SettingsScreen>()!;
+                keys.Open();
+                keys.ShowPage(2);
+                // R taken for moving forward from the reload, which takes W: the notice and the marked slot.
+                keys.BeginBinding(keys.slots.First(x => x.Action == PlayAction.MoveForward && x.Index == 0));
+                Host.Frame();
+                Host.Frame(i => i.Tap(Key.R));
+                Host.RunSeconds(1f);
+                break;
+            case "settings in play":
+                Play();
+                LevelManager.Instance!.Pause_btn_click();
+                Objects.FindFirst<SettingsScreen>()!.Open();
+                Host.RunSeconds(1f);
                 break;
             case "pause":
                 Play();

@@ -37,9 +37,10 @@ public class SettingsScreen : Component
     public static readonly Color NoticeCalm = new(0.8f, 0.78f, 0.72f);
     public static readonly Color NoticeClash = new(1f, 0.66f, 0.2f);
     public static readonly Color SlotNormal = new(0.2f, 0.24f, 0.3f, 0.95f);
-    public static readonly Color SlotClash = new(0.85f, 0.45f, 0.1f, 1f);
-    public static readonly Color SlotWaiting = new(0.55f, 0.78f, 0.2f, 1f);
-    public static readonly Color TabOn = new(0.89f, 0.27f, 0.17f, 1f);
+    public static readonly Color SlotClash = Color.FromHex("#A34A00");
+    public static readonly Color SlotWaiting = Color.FromHex("#3F6E12");
+    // Dark enough under light text to read at a glance.
+    public static readonly Color TabOn = Color.FromHex("#B02E1A");
     public static readonly Color TabOff = new(0.23f, 0.27f, 0.34f, 0.95f);
 
     public const string KeysHint = "Click a slot, then press a key or mouse button. Esc cancels, Backspace clears.";
