@@ -199,7 +199,10 @@ public sealed class DesktopHost
     private void ApplySizeRequest()
     {
         if (WindowControl.Of(_engine).TakeRequest() is not (int w, int h)) return;
+        // Out of full screen first, and the display settings told, so the next F11 goes back into it.
+        var display = DisplaySettings.Of(_engine);
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (display.Borderless) display.SetFromHost(false, display.ShowFps);
         var m = WindowControl.Of(_engine).Monitor;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2);

@@ -46,13 +46,14 @@ public static class SettingsContent
         title.Bold = true;
         title.Alignment = TextAlign.MiddleLeft;
 
-        string[] tabNames = ["LOOK & PAD", "SOUND & DISPLAY", "KEYS"];
+        string[] tabNames = ["LOOK & PAD", "SOUND", "DISPLAY", "KEYS"];
+        float tabPitch = (CardSize.X - 68f + 16f) / tabNames.Length;
         screen.tabs = new Button[tabNames.Length];
         screen.pages = new SceneObject[tabNames.Length];
         for (int i = 0; i < tabNames.Length; i++)
         {
             int index = i;
-            var tab = Ui.Button("tab " + tabNames[i], c, V(0f, 1f), V(34f + 268f * i, -86f), V(252f, 46f), SpriteLibrary.RoundedPanel, SettingsScreen.TabOff, () => screen.ShowPage(index));
+            var tab = Ui.Button("tab " + tabNames[i], c, V(0f, 1f), V(34f + tabPitch * i, -86f), V(tabPitch - 16f, 46f), SpriteLibrary.RoundedPanel, SettingsScreen.TabOff, () => screen.ShowPage(index));
             tab.Shortcut = Key.Digit1 + i;
             Ui.Caption(tab.Transform, tabNames[i], 20f, Paper).RaycastTarget = false;
             screen.tabs[i] = tab;

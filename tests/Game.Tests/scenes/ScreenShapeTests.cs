@@ -21,8 +21,7 @@ public sealed class ScreenShapeTests
 
     public static TheoryData<string> Screens => new()
     {
-        "home", "home loading", "level selection", "store", "store owned gun", "store not enough coins",
-        "settings", "settings sound", "settings keys", "settings keys clash", "settings in play",
+        "home", "home loading", "settings look", "settings sound", "settings display", "settings keys", "settings keys clash", "settings in play", "level selection", "store", "store owned gun", "store not enough coins",
         "play", "play with a 16:9 HUD", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
     };
 
@@ -142,6 +141,18 @@ public sealed class ScreenRun : IDisposable
         switch (screen)
         {
             case "home": Start(SceneIndex.Home); break;
+            case "settings look":
+            case "settings sound":
+            case "settings display":
+            case "settings keys":
+                Start(SceneIndex.Home);
+                OpenSettings(screen switch { "settings look" => SettingsPage.LookAndPad, "settings sound" => SettingsPage.Sound, "settings display" => SettingsPage.Display, _ => SettingsPage.Keys });
+                break;
+            case "settings in play":
+                Play();
+                LevelManager.Instance!.Pause_btn_click();
+                OpenSettings(SettingsPage.Display);
+                break;
             case "home loading":
                 Start(SceneIndex.Home);
                 // Held at the loading panel: the load waits a second before it starts.
@@ -165,30 +176,14 @@ public sealed class ScreenRun : IDisposable
                 ScreenLayout.SetHudSixteenByNine(Engine, true);
                 Play();
                 break;
-            case "settings":
-            case "settings sound":
-            case "settings keys":
-                Start(SceneIndex.Home);
-                var settings = Objects.FindFirst<SettingsScreen>()!;
-                settings.Open();
-                settings.ShowPage(screen == "settings" ? 0 : screen == "settings sound" ? 1 : 2);
-                Host.RunSeconds(1f);
-                break;
             case "settings keys clash":
                 Start(SceneIndex.Home);
+                OpenSettings(SettingsPage.Keys);
                 var keys = Objects.FindFirst<SettingsScreen>()!;
-                keys.Open();
-                keys.ShowPage(2);
                 // R taken for moving forward from the reload, which takes W: the notice and the marked slot.
                 keys.BeginBinding(keys.slots.First(x => x.Action == PlayAction.MoveForward && x.Index == 0));
                 Host.Frame();
                 Host.Frame(i => i.Tap(Key.R));
-                Host.RunSeconds(1f);
-                break;
-            case "settings in play":
-                Play();
-                LevelManager.Instance!.Pause_btn_click();
-                Objects.FindFirst<SettingsScreen>()!.Open();
                 Host.RunSeconds(1f);
                 break;
             case "pause":
@@ -221,6 +216,14 @@ public sealed class ScreenRun : IDisposable
                 break;
             default: throw new ArgumentException(screen);
         }
+    }
+
+    private void OpenSettings(SettingsPage page)
+    {
+        var settings = Objects.FindFirst<SettingsScreen>()!;
+        settings.Open();
+        settings.ShowPage((int)page);
+        Host.RunSeconds(1f);
     }
 
     private void Start(int scene)

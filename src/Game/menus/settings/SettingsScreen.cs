@@ -39,8 +39,8 @@ public class SettingsScreen : Component
     public static readonly Color SlotNormal = new(0.2f, 0.24f, 0.3f, 0.95f);
     public static readonly Color SlotClash = Color.FromHex("#A34A00");
     public static readonly Color SlotWaiting = Color.FromHex("#3F6E12");
-    // Dark enough under light text to read at a glance.
-    public static readonly Color TabOn = Color.FromHex("#B02E1A");
+    // Dark enough that the light caption of the page shown and of the back button reads at 4.5:1.
+    public static readonly Color TabOn = new(0.69f, 0.18f, 0.1f, 1f);
     public static readonly Color TabOff = new(0.23f, 0.27f, 0.34f, 0.95f);
 
     public const string KeysHint = "Click a slot, then press a key or mouse button. Esc cancels, Backspace clears.";
