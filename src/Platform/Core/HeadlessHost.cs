@@ -19,12 +19,19 @@ public sealed class HeadlessHost
 
     public InputState Input => Engine.Input;
 
+    /// <summary>
+    /// A headless frame ends with its writes on disk, so that what a test or a tool finds after a frame is what the
+    /// frame saved. Off, writes finish on the writer's thread as they do behind a window.
+    /// </summary>
+    public bool AwaitWrites { get; set; } = true;
+
     /// <summary>Runs one frame; <paramref name="script"/> (if any) writes this frame's input first.</summary>
     public void Frame(Action<InputState>? script = null)
     {
         Engine.Input.BeginFrame();
         script?.Invoke(Engine.Input);
         Engine.Frame(Step);
+        if (AwaitWrites) Engine.Writer.WaitForWrites();
     }
 
     public void RunFrames(int count, Action<InputState>? script = null)
