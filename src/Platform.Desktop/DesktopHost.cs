@@ -43,7 +43,10 @@ public sealed class DesktopHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without a display the library goes on as if a window had opened and the first drawing call crashes.
+        if (NoDisplayException.DisplayMissing()) throw new NoDisplayException();
         Raylib.InitWindow(1280, 720, "Mutant Siege");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         DesktopAudio? audio = null;

@@ -49,14 +49,17 @@ public sealed class EngineLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, _toConsole);
+
+    /// <summary>Writes a line; <paramref name="echo"/> false keeps it off standard error (the caller has said it there).</summary>
+    public void Write(LogLevel level, string text, bool echo)
     {
         lock (_gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             else if (level == LogLevel.Warning) WarningCount++;
             string prefix = level switch { LogLevel.Info => "info: ", LogLevel.Warning => "warning: ", _ => "error: " };
-            if (_toConsole) ToStandardError(prefix + text);
+            if (echo) ToStandardError(prefix + text);
             if (_file != null)
             {
                 try
