@@ -22,23 +22,14 @@ public sealed class NoDisplayException : Exception
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x)) return string.IsNullOrEmpty(wayland);
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library)) return false; // cannot tell: let the window try
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
-                return false;
-            IntPtr display = OpenDisplay(open);
-            if (display == IntPtr.Zero) return string.IsNullOrEmpty(wayland);
-            CloseDisplay(close, display);
-            return false;
-        }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)) return false;
+        _probe = OpenDisplay(open);
+        return _probe == IntPtr.Zero && string.IsNullOrEmpty(wayland);
     }
 
-    private static unsafe IntPtr OpenDisplay(IntPtr open) => ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+    // The probe's connection stays open for the life of the process: a server whose last client leaves resets itself
+    // (a virtual one started for a single run does), and the window opened a moment later would find it gone.
+    private static IntPtr _probe;
 
-    private static unsafe void CloseDisplay(IntPtr close, IntPtr display) => ((delegate* unmanaged<IntPtr, int>)close)(display);
+    private static unsafe IntPtr OpenDisplay(IntPtr open) => ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
 }

@@ -37,6 +37,7 @@ public static class GameSetup
             }
         }
         engine.Scenes.LoadNow(options.Scene);
+        SaveProblemNotice.Create(engine);
         if (options.Autoplay && options.Scene == PlayScene) Autoplay.Install(engine);
     }
 }
