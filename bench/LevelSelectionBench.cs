@@ -23,7 +23,7 @@ public static class LevelSelectionBench
                 using var engine = NewEngine(dir);
                 var host = new HeadlessHost(engine);
                 var watch = Stopwatch.StartNew();
-                engine.Scenes.LoadNow(GameSetup.LevelSelectionScene);
+                engine.Scenes.LoadNow(SceneIndex.LevelSelection);
                 host.Frame();
                 watch.Stop();
                 if (i >= 0) openTimes[i] = watch.Elapsed.TotalMilliseconds;
@@ -31,7 +31,7 @@ public static class LevelSelectionBench
 
             using var live = NewEngine(dir);
             var liveHost = new HeadlessHost(live);
-            live.Scenes.LoadNow(GameSetup.LevelSelectionScene);
+            live.Scenes.LoadNow(SceneIndex.LevelSelection);
             liveHost.RunSeconds(3f);
             Frames(liveHost, 1200, null); // warm-up: the frame code reaches its optimised form
             var screen = live.FindFirst<Screen>()!;

@@ -24,7 +24,7 @@ public static class PlayScript
         {
             engine.Log.Written += (level, _) => { if (level == LogLevel.Error) errors++; };
             GameSetup.Register(engine);
-            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "0" });
+            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "0", "--window", "1280x720" });
             var host = new DesktopHost(engine, options);
             Autoplay? autoplay = null;
             float since = 0f;

@@ -48,7 +48,11 @@ public static class PlayerBench
         ControllerHooks.Of(engine).WeaponHit = hook;
         new SceneObject("Effects").AddComponent<ShotEffectsPool>();
         var rig = FirstPersonRig.Create("Player", Vector3.Zero);
-        var gun = GunModels.AddTo(rig, GunKind.Smg, "Smg", owned: true);
+        var smg = GunCatalog.Of(GunKind.Smg);
+        var model = GunModels.Create(smg, "Smg model");
+        var gun = rig.AddWeapon("Smg", owned: true, model);
+        gun.muzzle = model.Transform.Find("muzzle");
+        smg.Handling.ApplyTo(gun);
         gun.reserveAmmo = 990;
         gun.clipCapacity = 30;
         gun.timeBetweenShots = 0.08f;

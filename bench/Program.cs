@@ -19,10 +19,15 @@ public static class Program
         ["play-sim"] = PlaySim.Run,
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,
+        ["frame-budget"] = FrameBudgetBench.Run,
         ["play-script"] = PlayScript.Run,
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,
         ["qa-tour"] = QaTour.Run,
+        ["spectrograms"] = Spectrograms.Run,
+        ["sound-figures"] = SoundFigures.Run,
+        ["mix"] = MixBench.Run,
+        ["balance"] = Balance.Run,
     };
 
     public static int Main(string[] args)

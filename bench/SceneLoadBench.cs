@@ -29,7 +29,7 @@ public static class SceneLoadBench
             engine.FindFirst<HomeScreen>()!.Untold_btn_click();
             double worst = 0, grid = 0, live = 0;
             int count = 0;
-            while (engine.Scenes.ActiveBuildIndex != GameSetup.PlayScene && count < 600)
+            while (engine.Scenes.ActiveBuildIndex != SceneIndex.Play && count < 600)
             {
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
@@ -38,7 +38,7 @@ public static class SceneLoadBench
                 worst = Math.Max(worst, ms);
                 if (list && ms > 3) Console.WriteLine($"    frame {count}: {ms:0.00} ms, scene {engine.Scenes.ActiveBuildIndex}");
                 if (mesh.GridsComputed != computed && grid == 0) grid = ms;
-                if (engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene) live = ms;
+                if (engine.Scenes.ActiveBuildIndex == SceneIndex.Play) live = ms;
             }
             long alone = Stopwatch.GetTimestamp();
             mesh.Build();

@@ -6,13 +6,24 @@ namespace MutantSiege.Platform.Desktop;
 /// <summary>
 /// Runs the engine in a native window: each drawn frame copies the input devices once, runs one engine frame, then
 /// draws the scene from its camera and the UI over it. F11 or Alt+Enter toggles borderless full screen, F3 the frame
-/// counter. Closing the window asks the scene to save, as a quit does.
+/// counter; no screen sees those keys. The window opens as <see cref="WindowPlacement"/> chooses and its size, place
+/// and mode are kept for the next start. Closing the window asks the scene to save, as a quit does.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly Engine _engine;
     private readonly LaunchOptions _options;
     private readonly FrameCounter _fps = new();
+    private readonly HostKeys _hostKeys = new();
+
+    // The windowed placement last kept, and one that has changed since and waits to settle (a drag in progress).
+    private (int W, int H, int X, int Y) _kept;
+    private (int W, int H, int X, int Y) _settling;
+    private float _settledFor;
+    private bool _keptFullScreen;
+
+    /// <summary>Seconds a new size or place must stand before it is kept, so a drag writes the preferences once.</summary>
+    private const float SettleSeconds = 0.5f;
     private int _picturesOfLoad = -1;
 
     public DesktopHost(Engine engine, LaunchOptions options)
@@ -41,13 +52,7 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it is closed, the frame count is reached or <paramref name="stopRequested"/> says so.</summary>
     public void Run(Action start, Func<bool> stopRequested)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Without a display the library goes on as if a window had opened and the first drawing call crashes.
-        if (NoDisplayException.DisplayMissing()) throw new NoDisplayException();
-        Raylib.InitWindow(1280, 720, "Mutant Siege");
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
-        Raylib.SetWindowMinSize(320, 240);
+        OpenWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         DesktopAudio? audio = null;
         DesktopInput? input = null;
@@ -72,10 +77,11 @@ public sealed class DesktopHost
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
-                HostKeys();
                 _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 _engine.Input.BeginFrame();
                 input.Poll();
+                HostKeys();
+                KeepPlacement(Raylib.GetFrameTime(), final: false);
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 bool last = _options.Frames is int n && frame + 1 >= n;
                 Raylib.BeginDrawing();
@@ -92,6 +98,7 @@ public sealed class DesktopHost
                 frame++;
                 if (last) break;
             }
+            KeepPlacement(0f, final: true);
             _engine.RequestQuit();
         }
         finally
@@ -139,12 +146,71 @@ public sealed class DesktopHost
         Ui.Draw(_engine);
     }
 
+    /// <summary>Opens the window hidden, then sizes and places it for the monitor it opened on before showing it.</summary>
+    private void OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | (VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without a display the library goes on as if a window had opened and the first drawing call crashes.
+        if (NoDisplayException.DisplayMissing()) throw new NoDisplayException();
+        Raylib.InitWindow(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight, "Mutant Siege");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var place = WindowPlacement.Choose(_engine.Prefs, _options, area);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (place.FullScreen) Raylib.ToggleBorderlessWindowed();
+        _engine.Log.Info($"window {place} on a {area.Width}x{area.Height} monitor");
+        _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _kept = _settling = (place.Width, place.Height, place.X, place.Y);
+        _keptFullScreen = place.FullScreen;
+        // What the command line chose is what the next start opens with.
+        WindowPlacement.KeepWindow(_engine.Prefs, place.Width, place.Height, place.X, place.Y);
+        WindowPlacement.KeepMode(_engine.Prefs, place.FullScreen);
+    }
+
+    // The keys the host keeps are taken out of the frame's input before any screen reads it.
     private void HostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFps = !ShowFps;
+        switch (_hostKeys.Take(_engine.Input))
+        {
+            case HostKeyAction.ToggleFullScreen:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case HostKeyAction.ToggleFrameCounter:
+                ShowFps = !ShowFps;
+                break;
+        }
+    }
+
+    /// <summary>Keeps the mode at once, and the windowed size and place once they have stood still a moment (and at the end).</summary>
+    private void KeepPlacement(float dt, bool final)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != _keptFullScreen)
+        {
+            _keptFullScreen = full;
+            WindowPlacement.KeepMode(_engine.Prefs, full);
+        }
+        if (full || Raylib.IsWindowMinimized()) return;
+        Vector2 at = Raylib.GetWindowPosition();
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        if (now != _settling)
+        {
+            _settling = now;
+            _settledFor = 0f;
+        }
+        else
+        {
+            _settledFor += dt;
+        }
+        if (_settling == _kept || (!final && _settledFor < SettleSeconds)) return;
+        _kept = _settling;
+        WindowPlacement.KeepWindow(_engine.Prefs, _kept.W, _kept.H, _kept.X, _kept.Y);
     }
 
     private void SaveScreenshot(string path)

@@ -68,7 +68,7 @@ public static class Showcase
         var panel = Ui.Image("title panel", canvas.Transform, new Vector2(0f, 1f), new Vector2(PanelOrigin.X, -PanelOrigin.Y), PanelSize, SpriteLibrary.RoundedPanel, PanelColor);
         Ui.Caption(panel.Transform, "Mutant Siege", 40f, Color.White);
         Ui.Image("rifle icon", canvas.Transform, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(256f, 96f),
-            SpriteLibrary.GunIcon("rifle icon", template, GunShape.Rifle), Color.White);
+            SpriteLibrary.ModelIcon("rifle icon", template, SpriteLibrary.RoundedPanel), Color.White);
         var play = Ui.Button("play", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(260f, 72f), SpriteLibrary.RoundedPanel, ButtonColor);
         Ui.Caption(play.Transform, "PLAY", 34f, Color.White);
         yield return 1f;

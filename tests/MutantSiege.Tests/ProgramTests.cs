@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Xunit;
+using MutantSiege.Platform;
 
 namespace MutantSiege.Tests;
 
@@ -62,6 +63,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("--frames x", "MutantSiege: --frames takes a whole number, not 'x'")]
     [InlineData("--scene 9", "MutantSiege: --scene takes a build index from 0 to 3")]
+    [InlineData("--level 2147483647", "MutantSiege: --level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
     [InlineData("--windowed", "MutantSiege: unknown option '--windowed'")]
     public async Task A_bad_option_gets_a_clear_message_and_a_failing_exit(string line, string message)
     {
@@ -95,7 +97,10 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, _, err) = await Run("--headless", "--frames", "30", "--data-dir", _dir, "--seed", "3");
         Assert.True(code == 0, err);
-        Assert.Contains("quit requested", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+        string log = File.ReadAllText(Path.Combine(_dir, "log.txt"));
+        Assert.Contains("quit requested", log);
+        // Silent on purpose, and it says so once.
+        Assert.Single(log.Split('\n'), l => l.Contains(HeadlessHost.SilentMessage, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -13,8 +13,16 @@ public sealed class CombatHooks : IPlayerDamageHooks, IWeaponHitHook
 
     public void PlayerDied() => LevelManager.Instance?.PlayerDie();
 
-    public void OnCharacterHit(SceneObject hitObject, int damage, Vector3 point) =>
-        hitObject.GetComponent<Mutent>()?.TakeDamage(damage, point);
+    public void OnCharacterHit(SceneObject hitObject, int damage, Vector3 point)
+    {
+        var mutent = hitObject.GetComponent<Mutent>();
+        if (mutent == null) return;
+        bool alive = !mutent.IsDead;
+        int before = mutent.CurrentHealth;
+        mutent.TakeDamage(damage, point);
+        // Only a hit that hurt lights the marker: not one on the dead, not one of no damage.
+        if (alive && mutent.CurrentHealth < before) CombatCues.Instance?.Hit(mutent.IsDead);
+    }
 
     public static void Install(Engine engine)
     {

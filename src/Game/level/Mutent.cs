@@ -5,6 +5,24 @@ using MutantSiege.Platform;
 public class Mutent : Component
 {
     public int health = 20;
+
+    /// <summary>How near the mutant comes to strike: it never walks closer, so its body never closes over the camera.</summary>
+    public float strikingDistance = 1.4f;
+
+    /// <summary>A solid ring that only the player meets, so walking into the mutant stops short of its body too.</summary>
+    public Collider? keepOut;
+
+    /// <summary>This kind's share of the level manager's speed: a heavy body takes the same orders slower.</summary>
+    public float speedFactor = 1f;
+
+    /// <summary>
+    /// The speed this kind's legs approach but never reach, however fast the level manager asks it to go; 0 for none.
+    /// Every kill still makes the next mutant faster, by less and less.
+    /// </summary>
+    public float topSpeed;
+
+    /// <summary>Nothing comes to life nearer the player than this, in metres across the ground.</summary>
+    public const float SpawnClearance = 12f;
     private int currentHealth;
     private NavigationAgent? nav;
     private Animator? anim;
@@ -38,7 +56,11 @@ public class Mutent : Component
         var waypoints = manager?.wavePointParent?.Transform;
         int waypointCount = waypoints?.ChildCount ?? 0;
         destPoint = waypointCount > 0 ? Rng.Range(0, waypointCount) : 0;
-        if (waypointCount > 0) Transform.Position = waypoints!.GetChild(destPoint).Position;
+        if (waypointCount > 0)
+        {
+            destPoint = AwayFromPlayer(waypoints!, destPoint, manager!.FpsPlayer);
+            Transform.Position = waypoints!.GetChild(destPoint).Position;
+        }
 
         damageAmt = manager?.currentdamageAmt ?? damageAmt;
         currentHealth = maxHealth = health + damageAmt;
@@ -56,6 +78,7 @@ public class Mutent : Component
         }
         var body = Owner.GetComponent<CapsuleCollider>();
         if (body != null) body.Enabled = true;
+        if (keepOut != null) keepOut.Enabled = true;
 
         GotoNextPoint();
         particle?.SetActive(true);
@@ -66,8 +89,53 @@ public class Mutent : Component
         if (anim != null && anim.Owner.GetComponent<AnimationEvents>() == null) anim.Owner.AddComponent<AnimationEvents>();
 
         fill?.Owner.Transform.Parent?.Owner.SetActive(true);
-        if (nav != null && manager != null) nav.Speed = manager.zombieSpeed;
+        if (nav != null && manager != null) nav.Speed = LegSpeed(manager.zombieSpeed);
         UpdateHealth();
+    }
+
+    /// <summary>The agent's speed for the level manager's <paramref name="asked"/>: near it while slow, flattening towards <see cref="topSpeed"/>.</summary>
+    public float LegSpeed(float asked)
+    {
+        float wanted = asked * speedFactor;
+        return topSpeed > 0f ? topSpeed * MathF.Tanh(wanted / topSpeed) : wanted;
+    }
+
+    // A mutant drawn onto a waypoint beside the player would strike before it could be seen: such a draw is made
+    // again among the waypoints clear of the player, each of them as likely. With none clear, the farthest.
+    private int AwayFromPlayer(Transform waypoints, int drawn, SceneObject? player)
+    {
+        if (player == null) return drawn;
+        Vector3 at = player.Transform.Position;
+        if (!IsNear(waypoints.GetChild(drawn).Position, at)) return drawn;
+        int count = waypoints.ChildCount, clear = 0, farthest = drawn;
+        float farthestDistance = -1f;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = waypoints.GetChild(i).Position;
+            if (!IsNear(p, at)) clear++;
+            float d = FlatDistanceSquared(p, at);
+            if (d > farthestDistance)
+            {
+                farthestDistance = d;
+                farthest = i;
+            }
+        }
+        if (clear == 0) return farthest;
+        int pick = Rng.Range(0, clear);
+        for (int i = 0; i < count; i++)
+        {
+            if (IsNear(waypoints.GetChild(i).Position, at)) continue;
+            if (pick-- == 0) return i;
+        }
+        return farthest;
+    }
+
+    private static bool IsNear(Vector3 a, Vector3 b) => FlatDistanceSquared(a, b) < SpawnClearance * SpawnClearance;
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>The fill image: first child of the first child of the first canvas among the mutant's children.</summary>
@@ -122,6 +190,14 @@ public class Mutent : Component
     public void GotoNextPoint()
     {
         if (nav == null || !nav.Enabled) return;
+        if (nav.StoppingDistance > 0f)
+        {
+            // A chase has just ended: walk on to where the player was last seen, all the way this time.
+            nav.StoppingDistance = 0f;
+            nav.IsStopped = false;
+            nav.SetDestination(lastPos);
+            return;
+        }
         var waypoints = LevelManager.Instance?.wavePointParent?.Transform;
         int count = waypoints?.ChildCount ?? 0;
         if (nav.PathPending || nav.RemainingDistance >= 0.5f || count == 0) return;
@@ -139,8 +215,13 @@ public class Mutent : Component
         }
         else if (!isPlayerInAttackRange)
         {
-            if (nav != null) nav.IsStopped = false;
             var player = LevelManager.Instance?.FpsPlayer;
+            if (nav != null)
+            {
+                // It walks up to striking distance and no nearer, however the player moves.
+                nav.StoppingDistance = strikingDistance;
+                nav.IsStopped = player != null && IsWithinStrike(player.Transform.Position);
+            }
             if (player != null) SetDestinationLocal(player.Transform.Position);
             return;
         }
@@ -150,6 +231,8 @@ public class Mutent : Component
             anim?.SetBool(AttackBools[attackCount], true);
         }
     }
+
+    private bool IsWithinStrike(Vector3 player) => FlatDistanceSquared(Transform.Position, player) <= strikingDistance * strikingDistance;
 
     public void SetDestinationLocal(Vector3 pos)
     {
@@ -185,7 +268,10 @@ public class Mutent : Component
     public void Attack()
     {
         var player = LevelManager.Instance?.FpsPlayer?.GetComponent<FpsPlayer>();
-        player?.ApplyDamage(damageAmt, null, false);
+        if (player == null) return;
+        // The screen shows where the blow came from before the intake takes it (and perhaps the player's life).
+        CombatCues.Instance?.Blow(Transform.Position);
+        player.ApplyDamage(damageAmt, null, false);
     }
 
     public void TakeDamage(int damage, Vector3 point)
@@ -211,6 +297,7 @@ public class Mutent : Component
         if (nav != null) nav.Enabled = false;
         var body = Owner.GetComponent<CapsuleCollider>();
         if (body != null) body.Enabled = false;
+        if (keepOut != null) keepOut.Enabled = false;
         manager?.MutentKilled(Owner);
         particle?.SetActive(false);
     }

@@ -3,41 +3,32 @@ using MutantSiege.Platform;
 /// <summary>Registers the game's four scenes with an engine and opens the one the command line asks for.</summary>
 public static class GameSetup
 {
-    public const int HomeScene = 0;
-    public const int LevelSelectionScene = 1;
-    public const int StoreScene = 2;
-    public const int PlayScene = 3;
-
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(HomeScene, "home", HomeSceneContent.Build);
-        engine.Scenes.Register(LevelSelectionScene, "level selection", LevelSelectionContent.Build);
-        engine.Scenes.Register(StoreScene, "weapon store", StoreContent.Build);
-        engine.Scenes.Register(PlayScene, "play", PlaySceneContent.Build);
-        // Listening from the start, the navigation grid of a scene loaded over several frames is worked out during
-        // the load rather than in the frame the scene goes live.
-        NavigationMesh.Of(engine);
+        engine.Scenes.Register(SceneIndex.Home, "home", HomeSceneContent.Build);
+        engine.Scenes.Register(SceneIndex.LevelSelection, "level selection", LevelSelectionContent.Build);
+        engine.Scenes.Register(SceneIndex.Store, "weapon store", StoreContent.Build);
+        engine.Scenes.Register(SceneIndex.Play, "play", PlaySceneContent.Build);
     }
 
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>
     public static void Start(Engine engine, LaunchOptions options)
     {
-        if (options.Scene != HomeScene)
+        // The first save of a run builds the serializer's picture of the records and compiles its code, some 50 ms
+        // that would land in the frame of the first kill or purchase: done now, off the frame thread.
+        _ = Task.Run(() => JsonRecords.Serialize(new VkCustomization.SaveAble { guns = [new VkCustomization.Gun()] }));
+        if (options.Scene != SceneIndex.Home)
         {
             // The home screen holds the objects that live for the whole run (the ad manager with its networks);
             // they are made there and kept, as the home screen's start would keep them.
-            engine.Scenes.LoadNow(HomeScene);
+            engine.Scenes.LoadNow(SceneIndex.Home);
             AdManagerObject.KeepFromHome();
             // The home screen's start would write open mode; a level button writes level mode and the level.
-            engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.OpenMode);
-            if (options.Level is int level)
-            {
-                engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
-                engine.Prefs.SetInt(ProgressKeys.SelectedLevel, level);
-            }
+            ProgressKeys.SelectOpenMode(engine.Prefs);
+            if (options.Level is int level) ProgressKeys.SelectLevel(engine.Prefs, level);
         }
         engine.Scenes.LoadNow(options.Scene);
         SaveProblemNotice.Create(engine);
-        if (options.Autoplay && options.Scene == PlayScene) Autoplay.Install(engine);
+        if (options.Autoplay && options.Scene == SceneIndex.Play) Autoplay.Install(engine);
     }
 }

@@ -7,7 +7,8 @@ public static class HomeSceneContent
 {
     private static readonly Color Ink = Color.FromHex("#0E1116");
     private static readonly Color Panel = Color.FromHex("#1B222CE6");
-    private static readonly Color Accent = Color.FromHex("#E2452B");
+    // Dark enough that the play button's caption and its line of detail stand out in light text.
+    private static readonly Color Accent = Color.FromHex("#B02E1A");
     private static readonly Color Toxic = Color.FromHex("#8BD62F");
     private static readonly Color Steel = Color.FromHex("#3A4656");
     private static readonly Color Paper = Color.FromHex("#F2EEE6");
@@ -81,8 +82,15 @@ public static class HomeSceneContent
         homeObject.AddComponent<UiRect>().Stretch();
         GunCatalog.AddRecords(homeObject, isSelectionLevel: true, isHomeScreen: true);
         var home = homeObject.AddComponent<HomeScreen>();
+        homeObject.AddComponent<ButtonClicks>();
+        homeObject.AddComponent<SceneMusic>();
+        var loadingRoot = root;
+        root = ScreenLayout.MenuArea(root);
 
-        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 720f), null, Ink.WithAlpha(0.55f));
+        // A dark band behind the menu column, from the top of the screen to its bottom.
+        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 0f), null, Ink.WithAlpha(0.55f));
+        shade.Rect.AnchorMin = Vector2.Zero;
+        shade.Rect.AnchorMax = new Vector2(0f, 1f);
         shade.RaycastTarget = false;
 
         var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -78f), new Vector2(620f, 110f), "MUTANT SIEGE", 78f, Paper);
@@ -129,7 +137,7 @@ public static class HomeSceneContent
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 
-        BuildLoadingPanel(root, home);
+        BuildLoadingPanel(loadingRoot, home);
     }
 
     private static void MenuButton(Transform root, string name, string caption, string detail, int row, Key key, Color color, Action onClick)
@@ -141,7 +149,7 @@ public static class HomeSceneContent
         label.Bold = true;
         label.Alignment = TextAlign.MiddleLeft;
         label.RaycastTarget = false;
-        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.8f));
+        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.92f));
         small.Alignment = TextAlign.MiddleLeft;
         small.RaycastTarget = false;
         Entrance(button.Owner.GetComponent<UiRect>()!, fromX: -520f, delay: 0.15f + 0.1f * row);

@@ -8,14 +8,14 @@ using MutantSiege.Platform;
 public static class MutantTemplates
 {
     private sealed record Look(
-        string Name, int Health, float Height, float Width, float ArmLength, float Hunch,
+        string Name, int Health, float SpeedFactor, float TopSpeed, float Acceleration, float AttackLength, float Strike, float Height, float Width, float ArmLength, float Hunch,
         Material Skin, Material Eyes, float WalkLength, bool Spikes, float Tempo);
 
     private static readonly Look[] Looks =
     {
-        new("stalker", 12, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
-        new("walker", 25, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
-        new("brute", 60, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
+        new("stalker", 6, 1f, 7f, 3f, 2.5f, 1.4f, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
+        new("walker", 12, 0.85f, 6f, 3f, 2.5f, 1.5f, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
+        new("brute", 26, 0.7f, 5f, 3f, 2.5f, 1.7f, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
     };
 
     // One state machine per kind, shared by its clones.
@@ -34,6 +34,7 @@ public static class MutantTemplates
 
         var agent = root.AddComponent<NavigationAgent>();
         agent.Radius = 0.35f * look.Width;
+        agent.Acceleration = look.Acceleration;
 
         var body = root.AddComponent<CapsuleCollider>();
         body.Radius = 0.3f * look.Width;
@@ -48,11 +49,22 @@ public static class MutantTemplates
 
         var mutent = root.AddComponent<Mutent>();
         mutent.health = look.Health;
+        mutent.speedFactor = look.SpeedFactor;
+        mutent.topSpeed = look.TopSpeed;
+        mutent.strikingDistance = look.Strike;
+
+        // Only the player meets it: a step short of striking distance, so the view stays outside the body.
+        var space = new SceneObject("keep out", root.Transform) { Layer = PlayLayers.KeepOut };
+        var ring = space.AddComponent<CapsuleCollider>();
+        ring.Radius = look.Strike - 0.5f;
+        ring.Height = look.Height;
+        ring.Center = new Vector3(0f, look.Height / 2f, 0f);
+        mutent.keepOut = ring;
 
         var detection = new SceneObject("detection", root.Transform) { Layer = PlayLayers.Detection };
         var range = detection.AddComponent<SphereCollider>();
         range.IsTrigger = true;
-        range.Radius = 14f;
+        range.Radius = 9f;
         range.Center = new Vector3(0f, 1f, 0f);
         detection.AddComponent<PlayerDetection>();
 
@@ -60,7 +72,7 @@ public static class MutantTemplates
         var animator = model.AddComponent<Animator>();
         if (!Controllers.TryGetValue(look.Name, out var controller))
         {
-            controller = HumanoidAnimations.CreateMutantController(walkLength: look.WalkLength);
+            controller = HumanoidAnimations.CreateMutantController(walkLength: look.WalkLength, attackLength: look.AttackLength);
             Controllers[look.Name] = controller;
         }
         animator.controller = controller;

@@ -69,20 +69,25 @@ public static class PlayArena
         new("platform rail west", Kind.Metal, new(16.1f, 3.5f, 24f), new(0.2f, 1f, 8f)),
     };
 
-    // The patrol: a loop that crosses the yard corner to corner and passes between every piece of cover.
+    // The patrol: a loop that crosses the yard corner to corner and passes between every piece of cover. The south
+    // end of the yard, where the player starts, is left out: the nearest waypoint is some 18 m off, so the first
+    // mutant needs seconds to come up, and it comes from in front.
     private static readonly Vector3[] Waypoints =
     {
-        new(-25f, 0f, -25f),
-        new(-6f, 0f, -15f),
-        new(25f, 0f, -25f),
+        new(-25f, 0f, -12f),
+        new(-8f, 0f, -8f),
+        new(25f, 0f, -12f),
         new(26f, 0f, 8f),
         new(5f, 0f, 1f),
         new(-15f, 0f, 6f),
         new(-25f, 0f, 25f),
         new(8f, 0f, 26f),
         new(16f, 0f, 4f),
-        new(-14f, 0f, -8f),
+        new(-14f, 0f, -6f),
     };
+
+    /// <summary>The player's start: the south end of the yard, facing north across it.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -24f);
 
     public static Built Build()
     {
@@ -116,7 +121,7 @@ public static class PlayArena
         for (int i = 0; i < Waypoints.Length; i++)
             new SceneObject("point " + i, waypoints.Transform).Transform.LocalPosition = Waypoints[i];
 
-        return new Built { Waypoints = waypoints, PlayerStart = new Vector3(0f, 0f, -22f), PlayerStartYaw = 0f };
+        return new Built { Waypoints = waypoints, PlayerStart = PlayerStart, PlayerStartYaw = 0f };
     }
 
     private static SceneObject Solid(string name, SceneObject parent, Vector3 center, Vector3 size, float yawDegrees)

@@ -111,11 +111,19 @@ public static class PlayHud
         var cross = Ui.Element("crosshair", root, V(0.5f, 0.5f), Vector2.Zero, V(40f, 40f));
         cross.Pivot = V(0.5f, 0.5f);
         var c = new Color(1f, 1f, 1f, 0.85f);
-        Ui.Image("up", cross.Transform, V(0.5f, 0.5f), V(0f, 11f), V(2f, 10f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("down", cross.Transform, V(0.5f, 0.5f), V(0f, -11f), V(2f, 10f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("left", cross.Transform, V(0.5f, 0.5f), V(-11f, 0f), V(10f, 2f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("right", cross.Transform, V(0.5f, 0.5f), V(11f, 0f), V(10f, 2f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("dot", cross.Transform, V(0.5f, 0.5f), Vector2.Zero, V(3f, 3f), SpriteLibrary.Circle, new Color(1f, 0.3f, 0.2f)).Rect.Pivot = V(0.5f, 0.5f);
+        // Each mark stands on a dark one a unit wider all round, so the crosshair shows on the gold stars and the
+        // pale sky alike.
+        var outline = new Color(0.04f, 0.04f, 0.05f, 0.75f);
+        void Mark(string name, Vector2 at, Vector2 size, Sprite? sprite, Color color)
+        {
+            Ui.Image(name + " outline", cross.Transform, V(0.5f, 0.5f), at, size + V(2f, 2f), sprite, outline).Rect.Pivot = V(0.5f, 0.5f);
+            Ui.Image(name, cross.Transform, V(0.5f, 0.5f), at, size, sprite, color).Rect.Pivot = V(0.5f, 0.5f);
+        }
+        Mark("up", V(0f, 11f), V(2f, 10f), null, c);
+        Mark("down", V(0f, -11f), V(2f, 10f), null, c);
+        Mark("left", V(-11f, 0f), V(10f, 2f), null, c);
+        Mark("right", V(11f, 0f), V(10f, 2f), null, c);
+        Mark("dot", Vector2.Zero, V(3f, 3f), SpriteLibrary.Circle, new Color(1f, 0.3f, 0.2f));
     }
 
     // The carousel: a masked window in which the gun tiles slide, between its left (Q) and right (E) buttons.
@@ -165,7 +173,7 @@ public static class PlayHud
         b.HealthVideo = health.Owner;
         b.HealthVideo.SetActive(false);
 
-        var money = Ui.Button("video for money", root, V(0f, 1f), V(24f, -132f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.55f, 0.42f, 0.08f, 0.9f), manager.ViewVideoMoneyBtnClick);
+        var money = Ui.Button("video for money", root, V(0f, 1f), V(24f, -132f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.42f, 0.3f, 0.05f, 0.92f), manager.ViewVideoMoneyBtnClick);
         money.Shortcut = Key.M;
         Ui.Caption(money.Transform, "+150 COINS", 17f, Ink);
         b.MoneyVideo = money.Owner;

@@ -42,13 +42,9 @@ public static class PlaySceneContent
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
 
+        managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();
-        var music = managerObject.AddComponent<AudioSource>();
-        music.sound = SoundId.AmbientMusic;
-        music.channel = AudioChannel.Music;
-        music.loop = true;
-        music.playOnEnable = true;
-        music.volume = 0.45f;
+        managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;
     }
 }

@@ -4,8 +4,8 @@ namespace VkCustomization
 {
     /// <summary>
     /// One gun's name, prices, stats, upgrade limits and owned flag. The field order is the member order of the
-    /// save file. Only <see cref="damage"/>, <see cref="clipCapecity"/>, <see cref="fireRate"/>,
-    /// <see cref="ammo"/> and <see cref="isBaughted"/> are ever taken from storage; the rest is scene content.
+    /// save file. Only the fields of <see cref="SavedGunFields"/> are ever taken from storage; the rest is scene
+    /// content, from the gun table (<see cref="GunCatalog"/>).
     /// </summary>
     /// <remarks>
     /// A value record: copying a <see cref="Gun"/> copies it, so nothing edits a scene's records by accident

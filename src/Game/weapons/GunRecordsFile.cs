@@ -20,20 +20,11 @@ namespace VkCustomization
             Defaults,
         }
 
-        /// <summary>The money and, per record in file order, the saved fields the file holds readably (null where not).</summary>
+        /// <summary>The money, and the records in file order as they stand in the file (read by <see cref="SavedGunFields"/>).</summary>
         public sealed class Saved
         {
             public int money;
-            public List<SavedGun?> guns = new();
-        }
-
-        public struct SavedGun
-        {
-            public int? damage;
-            public int? clipCapecity;
-            public float? fireRate;
-            public int? ammo;
-            public bool? isBaughted;
+            public List<JsonElement> guns = new();
         }
 
         /// <summary>Loads <paramref name="path"/> or its backup; the log says what was set aside and what was kept.</summary>
@@ -41,32 +32,28 @@ namespace VkCustomization
         {
             string name = Path.GetFileName(path);
             string backup = path + SafeFile.BackupSuffix;
-            var warnings = new List<string>();
             string? problem = null;
             string? aside = null;
             if (SafeFile.Check(path) != FileCheck.Missing)
             {
-                var state = TryLoad(path, warnings, out problem);
+                var state = TryLoad(path, out problem);
                 if (state != null)
                 {
-                    foreach (var w in warnings) log.Warning($"{name}: {w}");
                     return (state, Source.File);
                 }
                 aside = SetAside(path);
             }
-            warnings.Clear();
             if (SafeFile.Check(backup) == FileCheck.Missing)
             {
                 if (problem == null) return (null, Source.Nothing);
                 log.Error($"{name} could not be read ({problem}); {aside}; the default gun records and money stay");
                 return (null, Source.Defaults);
             }
-            var fromBackup = TryLoad(backup, warnings, out string? backupProblem);
+            var fromBackup = TryLoad(backup, out string? backupProblem);
             string first = problem == null ? $"{name} is missing" : $"{name} could not be read ({problem}); {aside}";
             if (fromBackup != null)
             {
                 log.Error($"{first}; loading its backup {name}{SafeFile.BackupSuffix}");
-                foreach (var w in warnings) log.Warning($"{name}{SafeFile.BackupSuffix}: {w}");
                 return (fromBackup, Source.Backup);
             }
             // Both set aside: the saves of a run that starts from the defaults must not rotate over either of them.
@@ -87,7 +74,7 @@ namespace VkCustomization
         }
 
         /// <summary>The file's state, or null with the reason when it is not a save at all.</summary>
-        private static Saved? TryLoad(string path, List<string> warnings, out string? problem)
+        private static Saved? TryLoad(string path, out string? problem)
         {
             if (!SafeFile.TryReadText(path, out string text, out string why))
             {
@@ -97,7 +84,7 @@ namespace VkCustomization
             try
             {
                 using var doc = JsonDocument.Parse(text);
-                return Read(doc.RootElement, warnings, out problem);
+                return Read(doc.RootElement, out problem);
             }
             catch (JsonException e)
             {
@@ -108,7 +95,7 @@ namespace VkCustomization
 
         // The money is what the file is for: without a readable amount it is not a save, and the backup is asked.
         // The records are read member by member, so one bad value costs that value and nothing else.
-        private static Saved? Read(JsonElement root, List<string> warnings, out string? problem)
+        private static Saved? Read(JsonElement root, out string? problem)
         {
             problem = null;
             if (root.ValueKind != JsonValueKind.Object)
@@ -132,27 +119,8 @@ namespace VkCustomization
                 return null;
             }
             var saved = new Saved { money = coins };
-            int index = 0;
-            foreach (var record in guns.EnumerateArray())
-            {
-                if (record.ValueKind != JsonValueKind.Object)
-                {
-                    warnings.Add($"gun record {index} is {Describe(record)}, not a record; it keeps its defaults");
-                    saved.guns.Add(null);
-                }
-                else
-                {
-                    saved.guns.Add(new SavedGun
-                    {
-                        damage = Count(record, "damage", index, warnings),
-                        clipCapecity = Count(record, "clipCapecity", index, warnings),
-                        fireRate = Rate(record, "fireRate", index, warnings),
-                        ammo = Count(record, "ammo", index, warnings),
-                        isBaughted = Flag(record, "isBaughted", index, warnings),
-                    });
-                }
-                index++;
-            }
+            // Kept beyond the document; each member is read, and if need be refused, on its own.
+            foreach (var record in guns.EnumerateArray()) saved.guns.Add(record.Clone());
             return saved;
         }
 
@@ -160,33 +128,6 @@ namespace VkCustomization
         {
             count = 0;
             return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out count) && count >= 0;
-        }
-
-        private static bool Present(JsonElement record, string member, out JsonElement value) =>
-            record.TryGetProperty(member, out value) && value.ValueKind != JsonValueKind.Null;
-
-        private static int? Count(JsonElement record, string member, int index, List<string> warnings)
-        {
-            if (!Present(record, member, out var value)) return null;
-            if (TryCount(value, out int count)) return count;
-            warnings.Add($"gun record {index}: {member} {Shorten(value)} is not a count from 0 to {int.MaxValue}; it keeps its default");
-            return null;
-        }
-
-        private static float? Rate(JsonElement record, string member, int index, List<string> warnings)
-        {
-            if (!Present(record, member, out var value)) return null;
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float rate) && float.IsFinite(rate) && rate >= 0f) return rate;
-            warnings.Add($"gun record {index}: {member} {Shorten(value)} is not a time between shots; it keeps its default");
-            return null;
-        }
-
-        private static bool? Flag(JsonElement record, string member, int index, List<string> warnings)
-        {
-            if (!Present(record, member, out var value)) return null;
-            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
-            warnings.Add($"gun record {index}: {member} {Shorten(value)} is neither true nor false; it keeps its default");
-            return null;
         }
 
         private static string Describe(JsonElement value) => value.ValueKind switch

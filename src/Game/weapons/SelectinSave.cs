@@ -16,12 +16,6 @@ namespace VkCustomization
         /// <summary>Written as 1 after every save in preference-store mode; the load there runs only when it reads 1.</summary>
         public const string SavedFlagKey = "isGunsDataSaved";
 
-        public const string DamageSuffix = "_Damage";
-        public const string ClipCapacitySuffix = "_ClipCapacity";
-        public const string AmmoSuffix = "_Ammo";
-        public const string FireRateSuffix = "_FireRate";
-        public const string IsGunBaughtedSuffix = "_IsGunBaughted";
-
         /// <summary>The game's gun records. Loading overwrites their saved fields in place; the store works on this very list.</summary>
         public List<Gun> gunsDefultCopy = new();
 
@@ -95,18 +89,16 @@ namespace VkCustomization
             if (saved == null) return;
 
             var loadedGuns = saved.guns;
+            var unreadable = new List<string>();
             int inFile = loadedGuns.Count;
             int count = Math.Min(gunsDefultCopy.Count, inFile);
             for (int i = 0; i < count; i++)
             {
-                if (loadedGuns[i] is not GunRecordsFile.SavedGun from) continue;
                 var gun = gunsDefultCopy[i];
                 // A member the file lacks, holds as null or holds unreadably keeps the default rather than turning into 0.
-                gun.ammo = from.ammo ?? gun.ammo;
-                gun.damage = from.damage ?? gun.damage;
-                gun.clipCapecity = from.clipCapecity ?? gun.clipCapecity;
-                gun.fireRate = from.fireRate ?? gun.fireRate;
-                gun.isBaughted = from.isBaughted ?? gun.isBaughted;
+                unreadable.Clear();
+                SavedGunFields.ReadFrom(loadedGuns[i], ref gun, unreadable);
+                foreach (var what in unreadable) Engine.Log.Warning($"{name}: gun record {i}: {what}; it keeps its default");
                 gunsDefultCopy[i] = gun;
             }
             if (inFile < gunsDefultCopy.Count)
@@ -121,18 +113,10 @@ namespace VkCustomization
             for (int i = 0; i < gunsDefultCopy.Count; i++)
             {
                 var gun = gunsDefultCopy[i];
-                gun.damage = prefs.GetInt(GunKey(i, DamageSuffix), 0);
-                gun.clipCapecity = prefs.GetInt(GunKey(i, ClipCapacitySuffix), 0);
-                gun.ammo = prefs.GetInt(GunKey(i, AmmoSuffix), 0);
-                gun.fireRate = prefs.GetFloat(GunKey(i, FireRateSuffix), 0f);
-                gun.isBaughted = prefs.GetFloat(GunKey(i, IsGunBaughtedSuffix), 0f) == 1f;
+                SavedGunFields.Read(prefs, i, ref gun);
                 gunsDefultCopy[i] = gun;
             }
         }
-
-        /// <summary>"GunsData_" + the record's position + a suffix.</summary>
-        public static string GunKey(int index, string suffix) =>
-            string.Concat("GunsData_", index.ToString(CultureInfo.InvariantCulture), suffix);
 
         /// <summary>Hands the loaded records on: to the store on this object, or onto the player's weapons.</summary>
         private void SetSavedData()
@@ -194,15 +178,7 @@ namespace VkCustomization
             else
             {
                 var prefs = Engine.Prefs;
-                for (int i = 0; i < guns.Count; i++)
-                {
-                    var gun = guns[i];
-                    prefs.SetInt(GunKey(i, DamageSuffix), gun.damage);
-                    prefs.SetInt(GunKey(i, ClipCapacitySuffix), gun.clipCapecity);
-                    prefs.SetInt(GunKey(i, AmmoSuffix), gun.ammo);
-                    prefs.SetFloat(GunKey(i, FireRateSuffix), gun.fireRate);
-                    prefs.SetFloat(GunKey(i, IsGunBaughtedSuffix), gun.isBaughted ? 1f : 0f);
-                }
+                for (int i = 0; i < guns.Count; i++) SavedGunFields.Write(prefs, i, guns[i]);
                 prefs.SetInt(SavedFlagKey, 1);
             }
             Engine.Log.Info("data_Saved");
@@ -232,11 +208,7 @@ namespace VkCustomization
                 var gun = gunsDefultCopy[i];
                 var weapon = WeaponOf(set, i, gun);
                 if (weapon == null) return;
-                weapon.reserveAmmo = gun.ammo;
-                weapon.clipCapacity = gun.clipCapecity;
-                weapon.damagePerShot = gun.damage;
-                weapon.timeBetweenShots = gun.fireRate;
-                weapon.owned = gun.isBaughted;
+                SavedGunFields.ApplyTo(gun, weapon);
             }
             Engine.Log.Info("data_Assigned");
         }

@@ -511,12 +511,11 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         string name = KeyNames.Short(button.Shortcut);
         if (name.Length == 0) return;
-        float h = Math.Clamp(r.Height * 0.34f, 16f, 26f);
-        float size = h * 0.62f;
+        float h = KeyCap.Height(r.Height);
+        float size = KeyCap.TextSize(h);
         Font font = _fonts.Pick(true, size * _pixelScale);
         _layout.Run(name, font, size, 0f, false, 0f);
-        float w = MathF.Max(h, _layout.Widest + h * 0.5f);
-        var cap = new RectF(r.XMax - w * 0.7f, r.YMax - h * 0.7f, w, h);
+        var cap = KeyCap.Place(r, h, _layout.Widest);
         float alpha = (button.IsInteractable ? 1f : 0.5f) * _alpha;
         Sliced(TextureOf(_capBack, out _), _capBack, cap, ToRl(new Color(0.1f, 0.11f, 0.14f, 0.92f * alpha)));
         Sliced(TextureOf(_capFrame, out _), _capFrame, cap, ToRl(new Color(1f, 1f, 1f, 0.55f * alpha)));

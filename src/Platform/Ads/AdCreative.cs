@@ -11,7 +11,8 @@ public sealed class AdCreative
 {
     public string Headline = "";
     public string Body = "";
-    public string CallToAction = "Learn more";
+    /// <summary>What the advert's button says; empty draws no button, for an advert whose click leads nowhere.</summary>
+    public string CallToAction = "";
 
     /// <summary>Background colour, 0xRRGGBBAA.</summary>
     public uint Colour = 0x1E2430FF;
@@ -19,8 +20,11 @@ public sealed class AdCreative
     /// <summary>Colour of the headline, the progress bar and the call to action, 0xRRGGBBAA.</summary>
     public uint Accent = 0xF2B233FF;
 
-    /// <summary>A picture the game knows by this name, or empty.</summary>
+    /// <summary>A picture the advert display knows by this name ("mode-open", "mode-levels"), or empty.</summary>
     public string Picture = "";
+
+    /// <summary>A picture of what the advert sells, drawn in its poster in the accent colour; before <see cref="Picture"/>.</summary>
+    public Sprite? Poster;
 }
 
 /// <summary>The house adverts the networks may serve.</summary>

@@ -40,7 +40,7 @@ internal sealed class AdDisplayView
         _engine = engine;
         _display = display;
         display.Changed += () => _dirty = true;
-        engine.AddSystem(FramePhase.AfterLateUpdate, Follow);
+        engine.AddSystem(FrameSystem.AdView, Follow);
     }
 
     private void Follow()
@@ -110,7 +110,7 @@ internal sealed class AdDisplayView
         var network = Ui.Label("network", t, new Vector2(0f, 1f), new Vector2(page.IsTest ? 132f : 80f, -20f), new Vector2(400f, 28f), page.Network, 18f, Muted);
         network.Alignment = TextAlign.MiddleLeft;
 
-        BuildPoster(t, c.Picture, accent, background);
+        BuildPoster(t, c, accent, background);
 
         var headline = Ui.Label("headline", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 100f), new Vector2(560f, 80f), c.Headline, 50f, accent);
         headline.Bold = true;
@@ -119,8 +119,11 @@ internal sealed class AdDisplayView
         var body = Ui.Label("body", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(560f, 100f), c.Body, 24f, Paper);
         body.Alignment = TextAlign.UpperLeft;
         body.LineSpacing = 1.15f;
-        var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
-        Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
+            Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        }
 
         if (page.IsVideo)
         {
@@ -150,22 +153,21 @@ internal sealed class AdDisplayView
         _close.Owner.SetActive(false);
     }
 
-    /// <summary>A picture of what the advert sells: a gun's silhouette, the stars of the levels, or the endless mode's sign.</summary>
-    private static void BuildPoster(Transform page, string picture, Color accent, Color background)
+    /// <summary>A picture of what the advert sells: its own poster, the stars of the levels, or the endless mode's sign.</summary>
+    private static void BuildPoster(Transform page, AdCreative creative, Color accent, Color background)
     {
+        string picture = creative.Picture;
         var rounded = SpriteLibrary.RoundedPanel;
         var frame = Ui.Image("poster", page, new Vector2(0.5f, 0.5f), new Vector2(-300f, 20f), new Vector2(440f, 320f), rounded, accent);
         frame.RaycastTarget = false;
         var inner = Ui.Image("poster inside", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(428f, 308f), rounded, Color.Lerp(background, Color.Black, 0.55f));
         inner.RaycastTarget = false;
         var p = inner.Transform;
-        if (picture.StartsWith("gun", StringComparison.Ordinal))
+        if (creative.Poster != null)
         {
-            var shape = picture.Contains("scatter", StringComparison.Ordinal) ? GunShape.Shotgun
-                : picture.Contains("heavy", StringComparison.Ordinal) ? GunShape.Sniper : GunShape.Rifle;
-            var gun = Ui.Image("gun", p, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(380f, 200f), SpriteLibrary.GunSilhouette(shape), accent);
-            gun.PreserveAspect = true;
-            gun.RaycastTarget = false;
+            var poster = Ui.Image("poster picture", p, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(380f, 200f), creative.Poster, accent);
+            poster.PreserveAspect = true;
+            poster.RaycastTarget = false;
         }
         else if (picture.Contains("open", StringComparison.Ordinal))
         {
@@ -265,9 +267,9 @@ internal sealed class AdDisplayView
         var t = obj.Transform;
         var strip = Ui.Image("accent", t, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, AdBanner.Height), null, accent);
         strip.RaycastTarget = false;
-        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 58f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
+        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 64f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
         badge.RaycastTarget = false;
-        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 10f, Ink);
+        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 11f, Ink);
         float left = b.IsTest ? 88f : 60f;
         float width = full ? 620f : b.Width - left - 80f;
         var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 7f), new Vector2(width, 26f), c.Headline, full ? 20f : 16f, accent);
@@ -277,9 +279,12 @@ internal sealed class AdDisplayView
         var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 18f), full ? c.Body : b.Network, 13f, Muted);
         line.Alignment = TextAlign.MiddleLeft;
         line.Wrap = false;
-        var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
-        cta.RaycastTarget = false;
-        Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
+            cta.RaycastTarget = false;
+            Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        }
         return obj;
     }
 

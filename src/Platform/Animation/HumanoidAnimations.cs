@@ -181,7 +181,8 @@ public static class HumanoidAnimations
     /// <paramref name="hitOperation"/> on the model's components at each strike; "Die" is reached from any state.
     /// </summary>
     /// <remarks>Build one controller per kind of model and share it among the clones.</remarks>
-    public static AnimatorController CreateMutantController(HumanoidParts? parts = null, string? hitOperation = "Attack", float walkLength = 1f)
+    /// <param name="attackLength">Scales the three attacks' clips: the blows of a longer clip come less often.</param>
+    public static AnimatorController CreateMutantController(HumanoidParts? parts = null, string? hitOperation = "Attack", float walkLength = 1f, float attackLength = 1f)
     {
         var p = parts ?? HumanoidParts.Default;
         var c = new AnimatorController("Mutant");
@@ -193,9 +194,9 @@ public static class HumanoidAnimations
         var walk = c.AddState(Walk, WalkCycle(p, walkLength));
         var attacks = new[]
         {
-            c.AddState(AttackNames[0], Swipe(p, hitOperation)),
-            c.AddState(AttackNames[1], DoubleSlam(p, hitOperation)),
-            c.AddState(AttackNames[2], LungeBite(p, hitOperation)),
+            c.AddState(AttackNames[0], Swipe(p, hitOperation, 1.2f * attackLength)),
+            c.AddState(AttackNames[1], DoubleSlam(p, hitOperation, 1.6f * attackLength)),
+            c.AddState(AttackNames[2], LungeBite(p, hitOperation, 1.3f * attackLength)),
         };
         var die = c.AddState(Die, DeathFall(p));
         c.DefaultState = idle;

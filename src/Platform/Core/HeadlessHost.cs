@@ -6,6 +6,9 @@ namespace MutantSiege.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>The line a headless run writes to the log once, so that no one hunts for a missing sound device.</summary>
+    public const string SilentMessage = "headless run: no sound device is opened, the game runs silently";
+
     public Engine Engine { get; }
 
     /// <summary>Seconds of unscaled time per frame.</summary>

@@ -13,10 +13,23 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The window's size from <c>--window WxH</c>, or null to take the kept one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>Opens in borderless full screen (<c>--fullscreen</c>).</summary>
+    public bool FullScreen { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Opens the renderer's showcase (models, patterns, particles, a panel) instead of the game's scenes.</summary>
     public bool Showcase { get; private set; }
+
+    /// <summary>
+    /// The highest level <c>--level</c> takes. A won level clears every level below it, and the level selection
+    /// builds a page for every page's worth of cleared levels, so the count stays where that screen is cheap to
+    /// open (and the kill target, bonus and damage sums stay far from overflowing).
+    /// </summary>
+    public const int MaxLevel = 999;
 
     public const string Usage =
         """
@@ -24,10 +37,12 @@ public sealed class LaunchOptions
           --headless          run without a window (no drawing, no sound)
           --frames N          stop after N frames
           --scene N           start at build index N (0 home, 1 level selection, 2 store, 3 play)
-          --level N           start the play scene in level mode at level N
+          --level N           start the play scene in level mode at level N, 0 to 999 (the screens show N + 1)
           --autoplay          let the game play itself
           --data-dir DIR      keep saves, preferences and the log in DIR
           --seed N            seed the random numbers, so a run can be repeated
+          --window WxH        open a window of W by H pixels (kept for the next start)
+          --fullscreen        open in borderless full screen (kept for the next start)
           --screenshot FILE   save the last frame as a PNG before the run ends (with --frames)
           --showcase          show the renderer's showcase scene instead of the game (window only)
           --help              show this text
@@ -56,6 +71,8 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = Flag(a, inline); break;
                 case "--autoplay": o.Autoplay = Flag(a, inline); break;
                 case "--showcase": o.Showcase = Flag(a, inline); break;
+                case "--fullscreen": o.FullScreen = Flag(a, inline); break;
+                case "--window": o.Window = Size(a, Value(args, ref i, a, inline)); break;
                 case "--help" or "-h": o.Help = Flag(a, inline); break;
                 case "--frames":
                     o.Frames = NonNegative(a, Value(args, ref i, a, inline));
@@ -65,7 +82,7 @@ public sealed class LaunchOptions
                     if (o.Scene > 3) throw new ArgumentException("--scene takes a build index from 0 to 3");
                     sceneGiven = true;
                     break;
-                case "--level": o.Level = NonNegative(a, Value(args, ref i, a, inline)); break;
+                case "--level": o.Level = LevelNumber(a, Value(args, ref i, a, inline)); break;
                 case "--seed": o.Seed = Integer(a, Value(args, ref i, a, inline)); break;
                 case "--data-dir": o.DataDirectory = Value(args, ref i, a, inline); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i, a, inline); break;
@@ -99,6 +116,31 @@ public sealed class LaunchOptions
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
             ? v
             : throw new ArgumentException($"{option} takes a whole number, not '{text}'");
+
+    private static int LevelNumber(string option, string text)
+    {
+        int v = Integer(option, text);
+        return v is >= 0 and <= MaxLevel
+            ? v
+            : throw new ArgumentException(
+                $"{option} takes a level from 0 to {MaxLevel} (counted from 0: the screens show it as 1 to {MaxLevel + 1})");
+    }
+
+    /// <summary>The smallest window the game lays its screens out in.</summary>
+    public const int MinWindowWidth = 320, MinWindowHeight = 240;
+
+    private static (int, int) Size(string option, string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0 && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < MinWindowWidth || h < MinWindowHeight)
+                throw new ArgumentException($"{option} takes a size of at least {MinWindowWidth}x{MinWindowHeight}, not '{text}'");
+            return (w, h);
+        }
+        throw new ArgumentException($"{option} takes a size as WIDTHxHEIGHT, such as 1280x720, not '{text}'");
+    }
 
     private static int NonNegative(string option, string text)
     {

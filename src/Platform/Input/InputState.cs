@@ -57,6 +57,9 @@ public sealed class InputState
     }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>Takes a key out of this frame's input: it reads as up, and its press is not seen (a key the host keeps).</summary>
+    public void Withhold(Key key) => _keys[(int)key] = false;
     public void SetMouseButton(MouseButton button, bool down) => _mouse[(int)button] = down;
     public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = value;

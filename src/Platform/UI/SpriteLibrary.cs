@@ -3,9 +3,6 @@ using static MutantSiege.Platform.SpritePainter;
 
 namespace MutantSiege.Platform;
 
-/// <summary>The shapes a gun silhouette can take, side-on with the muzzle to the right.</summary>
-public enum GunShape { Pistol, Smg, Rifle, Shotgun, Sniper }
-
 /// <summary>
 /// The game's own UI pictures, painted in code the first time each is asked for and shared from then on. Most are
 /// white so an image's colour tints them; the stars and the coin carry their own colours. All are painted at two
@@ -125,23 +122,17 @@ public static class SpriteLibrary
             .Fill(Union(Box(46f, 14f, 82f, 114f, 8f), Box(14f, 46f, 114f, 82f, 8f)), Color.White)
             .ToSprite("cross", default, Density));
 
-    /// <summary>A white side-on gun silhouette; the fallback picture of a gun icon rendered from its model.</summary>
-    public static Sprite GunSilhouette(GunShape shape) => Get("gun " + shape, () => PaintGun(shape).ToSprite("gun " + shape, default, Density));
-
     /// <summary>
-    /// A gun icon that the desktop renderer draws from <paramref name="model"/> (a template), with the silhouette
-    /// as its fallback. Each call makes a new sprite, but the fallback's pixels are the shared silhouette's: painting
-    /// them afresh for every play scene cost tens of milliseconds of its load.
+    /// A picture that the desktop renderer draws from <paramref name="model"/> (a template), with
+    /// <paramref name="fallback"/> as what it shows otherwise. Each call makes a new sprite, but its pixels are the
+    /// fallback's own: painting them afresh for every play scene cost tens of milliseconds of its load.
     /// </summary>
-    public static Sprite GunIcon(string name, SceneObject? model, GunShape fallback)
-    {
-        var silhouette = GunSilhouette(fallback);
-        return new Sprite(name, silhouette.Width, silhouette.Height, silhouette.Pixels)
+    public static Sprite ModelIcon(string name, SceneObject? model, Sprite fallback) =>
+        new(name, fallback.Width, fallback.Height, fallback.Pixels)
         {
-            PixelsPerUnit = silhouette.PixelsPerUnit,
+            PixelsPerUnit = fallback.PixelsPerUnit,
             Model = model,
         };
-    }
 
     private static Sprite Chevron(string name, bool left)
     {
@@ -150,52 +141,6 @@ public static class SpriteLibrary
             Capsule(new Vector2(back, 22f), new Vector2(tip, 64f), 11f),
             Capsule(new Vector2(tip, 64f), new Vector2(back, 106f), 11f));
         return new SpritePainter(128, 128).Fill(shape, Color.White).ToSprite(name, default, Density);
-    }
-
-    private static SpritePainter PaintGun(GunShape shape)
-    {
-        var p = new SpritePainter(256, 96);
-        var w = Color.White;
-        switch (shape)
-        {
-            case GunShape.Pistol:
-                p.Fill(Box(70f, 18f, 196f, 42f, 4f), w)
-                 .Fill(Polygon(new(82f, 40f), new(120f, 40f), new(110f, 88f), new(76f, 88f)), w)
-                 .Stroke(Box(110f, 40f, 140f, 62f, 9f), 5f, w);
-                break;
-            case GunShape.Smg:
-                p.Fill(Box(56f, 26f, 206f, 48f, 5f), w)
-                 .Fill(Box(200f, 32f, 232f, 40f, 2f), w)
-                 .Fill(Polygon(new(96f, 46f), new(122f, 46f), new(114f, 86f), new(92f, 86f)), w)
-                 .Fill(Box(140f, 46f, 156f, 90f, 3f), w)
-                 .Fill(Polygon(new(14f, 30f), new(60f, 30f), new(60f, 44f), new(22f, 62f), new(14f, 62f)), w);
-                break;
-            case GunShape.Rifle:
-                p.Fill(Box(60f, 30f, 196f, 52f, 4f), w)
-                 .Fill(Box(190f, 36f, 246f, 44f, 2f), w)
-                 .Fill(Box(96f, 20f, 150f, 30f, 3f), w)
-                 .Fill(Polygon(new(130f, 50f), new(150f, 50f), new(160f, 88f), new(138f, 90f)), w)
-                 .Fill(Polygon(new(86f, 50f), new(106f, 50f), new(98f, 84f), new(80f, 84f)), w)
-                 .Fill(Polygon(new(8f, 34f), new(64f, 30f), new(64f, 52f), new(8f, 70f)), w);
-                break;
-            case GunShape.Shotgun:
-                p.Fill(Box(70f, 30f, 244f, 40f, 3f), w)
-                 .Fill(Box(120f, 42f, 236f, 50f, 3f), w)
-                 .Fill(Box(140f, 40f, 190f, 56f, 6f), w)
-                 .Fill(Box(64f, 28f, 124f, 54f, 4f), w)
-                 .Fill(Polygon(new(8f, 36f), new(70f, 32f), new(76f, 54f), new(12f, 72f)), w);
-                break;
-            default:
-                p.Fill(Box(62f, 36f, 170f, 54f, 4f), w)
-                 .Fill(Box(164f, 40f, 252f, 47f, 2f), w)
-                 .Fill(Box(84f, 14f, 156f, 28f, 7f), w)
-                 .Fill(Box(100f, 26f, 110f, 36f, 1f), w)
-                 .Fill(Box(130f, 26f, 140f, 36f, 1f), w)
-                 .Fill(Polygon(new(92f, 52f), new(112f, 52f), new(104f, 84f), new(86f, 84f)), w)
-                 .Fill(Polygon(new(6f, 40f), new(66f, 36f), new(66f, 54f), new(40f, 58f), new(10f, 76f)), w);
-                break;
-        }
-        return p;
     }
 
     private static Sprite Get(string key, Func<Sprite> make)

@@ -63,8 +63,8 @@ public sealed class UiSystem
     private UiSystem(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.BeforeUpdate, HandleInput);
-        engine.AddSystem(FramePhase.AfterLateUpdate, UpdateLooks);
+        engine.AddSystem(FrameSystem.UiInput, HandleInput);
+        engine.AddSystem(FrameSystem.UiLooks, UpdateLooks);
     }
 
     public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));
@@ -102,7 +102,13 @@ public sealed class UiSystem
     // ---------------------------------------------------------------- layout
 
     /// <summary>Places every element of every active root canvas and lists the graphics in drawing order.</summary>
-    public void Layout()
+    public void Layout() => Layout(worldCanvases: true);
+
+    /// <summary>
+    /// As <see cref="Layout()"/>; without <paramref name="worldCanvases"/> the canvases placed in the world (a crowd's
+    /// health bars) are left for the drawing's own layout, as the pointer and keys reach screen canvases only.
+    /// </summary>
+    private void Layout(bool worldCanvases)
     {
         _items.Clear();
         _ranges.Clear();
@@ -122,7 +128,7 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            if (!canvas.IsActiveAndEnabled || (!worldCanvases && canvas.Mode == CanvasMode.WorldSpace) || IsNested(canvas)) continue;
             int start = _items.Count;
             Matrix3x2 root = canvas.RootMatrix(out _);
             var children = canvas.Transform.Children;
@@ -282,7 +288,7 @@ public sealed class UiSystem
 
     private void HandleInput()
     {
-        Layout();
+        Layout(worldCanvases: false);
         var input = _engine.Input;
         Button? target = null;
         if (!input.CursorLocked)

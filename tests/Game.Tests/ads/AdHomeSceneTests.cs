@@ -16,7 +16,7 @@ public class AdHomeSceneTests : IDisposable
         _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 7 });
         _host = new HeadlessHost(_engine);
         GameSetup.Register(_engine);
-        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _engine.Scenes.LoadNow(SceneIndex.Home);
         _host.Frame(); // the starts: the adapters read the settings, which finds the manager and keeps it
     }
 
@@ -57,7 +57,7 @@ public class AdHomeSceneTests : IDisposable
     public void The_manager_lives_on_through_every_scene_and_a_visit_home_leaves_one()
     {
         var manager = AdManager.Instance!;
-        foreach (int scene in new[] { GameSetup.PlayScene, GameSetup.StoreScene, GameSetup.HomeScene, GameSetup.LevelSelectionScene, GameSetup.HomeScene })
+        foreach (int scene in new[] { SceneIndex.Play, SceneIndex.Store, SceneIndex.Home, SceneIndex.LevelSelection, SceneIndex.Home })
         {
             Load(scene);
             Assert.Same(manager, AdManager.Instance);
@@ -65,7 +65,7 @@ public class AdHomeSceneTests : IDisposable
             Assert.Equal(1, _engine.CountOf<AdManager>());
         }
         // The copies' adapters went with their scenes and no longer listen to the networks.
-        Load(GameSetup.PlayScene);
+        Load(SceneIndex.Play);
         Assert.Equal(1, NetworkB.Of(_engine).ListenerCount);
         Assert.Equal(1, _engine.CountOf<VideoNetworkAds>());
     }
@@ -79,11 +79,11 @@ public class AdHomeSceneTests : IDisposable
         // whose end replaces the scene: nobody has polled when the play scene arrives.
         void Signal() => rewarded.canGiveFbReward = true;
         _engine.AddSystem(FramePhase.AfterLateUpdate, Signal);
-        _engine.Scenes.Load(GameSetup.PlayScene);
+        _engine.Scenes.Load(SceneIndex.Play);
         _host.Frame();
         _engine.RemoveSystem(FramePhase.AfterLateUpdate, Signal);
 
-        Assert.Equal(GameSetup.PlayScene, _engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, _engine.Scenes.ActiveBuildIndex);
         Assert.True(AdManager.Instance!.canGiveReward());
     }
 
@@ -95,9 +95,9 @@ public class AdHomeSceneTests : IDisposable
         var host = new HeadlessHost(engine);
         GameSetup.Register(engine);
 
-        engine.Scenes.LoadNow(GameSetup.HomeScene);
+        engine.Scenes.LoadNow(SceneIndex.Home);
         Assert.True(AdManagerObject.KeepFromHome());
-        engine.Scenes.LoadNow(GameSetup.PlayScene);
+        engine.Scenes.LoadNow(SceneIndex.Play);
         host.RunSeconds(3f); // the adapters start here, in the play scene
 
         var manager = AdManager.Instance!;
@@ -118,7 +118,7 @@ public class AdHomeSceneTests : IDisposable
             GameSetup.Register(engine);
             NetworkC.Of(engine).Settings.FillRate = 0.5f;
             using var log = engine.Log.Capture();
-            engine.Scenes.LoadNow(GameSetup.HomeScene);
+            engine.Scenes.LoadNow(SceneIndex.Home);
             var order = new List<string>();
             for (int i = 0; i < 600; i++)
             {

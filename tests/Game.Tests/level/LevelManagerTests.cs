@@ -134,7 +134,35 @@ public class StarAndProgressTests
         f.Host.Frame();
         Assert.Equal(5, f.Engine.Prefs.GetInt("SelectedLevel", 0));
         Assert.Equal(1, f.Engine.Prefs.GetInt("isLevelSelection", 0));
-        Assert.Equal(GameSetup.PlayScene, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, f.Engine.Scenes.ActiveBuildIndex);
+    }
+
+    // A count below 0 (a hand-edited or damaged preference file) is no progress at all, from the win to the next play.
+    [Theory]
+    [InlineData(-1, 0, 1, 1)] // the first level not yet cleared is won: the next one opens
+    [InlineData(-5, 2, 0, 3)] // an older level is won: the count stays, and NEXT plays level 0
+    public void A_stored_cleared_count_below_zero_counts_as_none_through_the_win_and_the_next_level(
+        int stored, int level, int nextLevel, int selectedAfterWin)
+    {
+        using var f = new PlayFixture().Level(level).Key("isPlayed", 1).Key("ClearedLevel", stored).Key("LastLevelTime", 100f).Start();
+        f.Host.RunSeconds(5f * level);
+        int money = f.Manager.money;
+        int paid = 0;
+        while (!f.Manager.isLevelClaar) paid += 2 * f.KillOne().damageAmt;
+        var prefs = f.Engine.Prefs;
+        Assert.Equal(selectedAfterWin, prefs.GetInt("SelectedLevel", -99));
+        Assert.Equal(nextLevel, ProgressKeys.ReadClearedLevel(prefs));
+        Assert.Equal(money + paid + 50 * level, f.Manager.money);
+        Assert.Equal(3, prefs.GetInt("levelStart" + level, 0));
+
+        f.Manager.NextBtnclick();
+        f.Host.Frame();
+        f.Host.Frame();
+        Assert.Equal(nextLevel, prefs.GetInt("SelectedLevel", -99));
+        var next = LevelManager.Instance!;
+        Assert.True(next.IsLevelMode);
+        Assert.Equal(2 * nextLevel, next.KillTarget);
+        Assert.Equal(nextLevel + 5, next.currentdamageAmt);
     }
 
     [Theory]
@@ -224,6 +252,32 @@ public class SaveTests
         Assert.False(f.Manager.GamePausePanel.ActiveSelf);
         f.Host.RunFrames(2);
         Assert.True(f.Now > t);
+    }
+
+    [Fact]
+    public void A_failed_deferred_save_is_logged_and_the_next_kill_still_gets_its_save()
+    {
+        using var run = new PlaySceneRun("--scene", "3");
+        run.Host.Frame();
+        var m = run.Manager;
+        m.FpsPlayer!.GetComponent<FpsPlayer>()!.invulnerable = true;
+        // A folder where the save file belongs: the write is refused, as on a full or read-only disk.
+        string file = Path.Combine(run.DataDir, VkCustomization.SelectinSave.FileName);
+        Directory.CreateDirectory(file);
+        run.Host.RunSeconds(30.1f);
+        Assert.DoesNotContain("data_Saved", run.Log.Texts);
+        Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved"));
+        Assert.False(m.IsSaveWaiting);
+
+        Directory.Delete(file);
+        var mutant = run.Engine.FindFirst<Mutent>()!;
+        mutant.TakeDamage(mutant.CurrentHealth, mutant.Transform.Position);
+        int money = m.money;
+        Assert.True(m.IsSaveWaiting);
+        run.Host.RunSeconds(30.1f);
+        Assert.Single(run.Log.Texts, t => t == "data_Saved");
+        var saved = JsonRecords.Deserialize<VkCustomization.SaveAble>(File.ReadAllText(file));
+        Assert.Equal(money, saved.money);
     }
 
     public static TheoryData<string> LeavingButtons => new() { "home", "restart", "next" };

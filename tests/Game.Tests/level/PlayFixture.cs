@@ -74,9 +74,9 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Registers the scene as the play scene, loads it and runs its first frame (the starts).</summary>
     public PlayFixture Start()
     {
-        Engine.Scenes.Register(GameSetup.PlayScene, "play", Build);
-        Engine.Scenes.Register(GameSetup.HomeScene, "home", EmptyScene);
-        Engine.Scenes.LoadNow(GameSetup.PlayScene);
+        Engine.Scenes.Register(SceneIndex.Play, "play", Build);
+        Engine.Scenes.Register(SceneIndex.Home, "home", EmptyScene);
+        Engine.Scenes.LoadNow(SceneIndex.Play);
         Host.Frame();
         return this;
     }

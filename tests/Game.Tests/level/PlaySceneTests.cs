@@ -44,7 +44,7 @@ public class PlaySceneTests
         using var run = new PlaySceneRun("--scene", "3", "--level", "2");
         run.Host.Frame();
         var m = run.Manager;
-        Assert.Equal(GameSetup.PlayScene, run.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, run.Engine.Scenes.ActiveBuildIndex);
         Assert.True(m.IsLevelMode);
         Assert.Equal(4, m.KillTarget);
         Assert.InRange(m.wavePointParent!.Transform.ChildCount, 8, 12);
@@ -97,7 +97,7 @@ public class PlaySceneTests
         var mesh = NavigationMesh.Of(run.Engine);
         int computed = mesh.GridsComputed;
         Objects.FindFirst<HomeScreen>()!.Untold_btn_click();
-        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene, 600));
+        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == SceneIndex.Play, 600));
         // Worked out once, during the load; then put in place as the scene went live.
         Assert.Equal(computed + 1, mesh.GridsComputed);
 
@@ -144,6 +144,22 @@ public class PlaySceneTests
         Assert.False(run.Manager.IsLevelMode);
         // Every open-mode start and every kill raise the counter: the autoplayer has been shooting mutants.
         Assert.True(run.Engine.Prefs.GetInt("gameLvl", 0) > 3);
+    }
+
+    [Fact]
+    public void The_frame_of_the_game_on_autoplay_runs_its_systems_in_this_order()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--autoplay");
+        run.Host.RunSeconds(2f);
+
+        var order = Enum.GetValues<FramePhase>().Select(p => $"{p}: {string.Join(", ", run.Engine.SystemsIn(p))}");
+        Assert.Equal(
+        [
+            "FrameStart: AdEvents, AdDisplay, Autoplay",
+            "BeforeUpdate: UiInput, Physics",
+            "AfterUpdate: Navigation, Animation, Tweens",
+            "AfterLateUpdate: Particles, UiLooks, AdView, Audio",
+        ], order);
     }
 }
 

@@ -28,7 +28,7 @@ public sealed class HomeScreenTests : IDisposable
 
     private void OpenHome()
     {
-        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _engine.Scenes.LoadNow(SceneIndex.Home);
         _host.Frame();
     }
 
@@ -83,6 +83,23 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_save_refused_at_the_start_is_logged_and_the_start_goes_on_to_free_the_cursor()
+    {
+        _engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, 1);
+        _engine.Input.LockCursor();
+        // The disk refuses the write (a folder in the file's place would only be set aside by the load).
+        _engine.Writer.Fault = _ => new UnauthorizedAccessException("Access to the path is denied.");
+        using var log = _engine.Log.Capture();
+        OpenHome();
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved"));
+        Assert.False(_engine.Input.CursorLocked);
+        Assert.Equal(0, _engine.Prefs.GetInt(ProgressKeys.IsLevelSelection, -1));
+        _host.RunSeconds(1.5f);
+        Assert.True(Home.videoBtn!.ActiveSelf, "the video button's check did not run");
+    }
+
+    [Fact]
     public void The_video_button_follows_the_readiness_of_a_rewarded_video_within_a_second()
     {
         OpenHome();
@@ -107,22 +124,22 @@ public sealed class HomeScreenTests : IDisposable
         _host.RunFrames(58);
         Assert.Equal(0.5f, bar.FillAmount);
         Assert.True(_host.RunUntil(() => bar.FillAmount != 0.5f || _engine.Scenes.ActiveBuildIndex != 0, 4));
-        Assert.Equal(GameSetup.HomeScene, _engine.Scenes.ActiveBuildIndex);
-        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == GameSetup.LevelSelectionScene, 600));
+        Assert.Equal(SceneIndex.Home, _engine.Scenes.ActiveBuildIndex);
+        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == SceneIndex.LevelSelection, 600));
     }
 
     [Theory]
-    [InlineData(GameSetup.LevelSelectionScene)]
-    [InlineData(GameSetup.StoreScene)]
-    [InlineData(GameSetup.PlayScene)]
+    [InlineData(SceneIndex.LevelSelection)]
+    [InlineData(SceneIndex.Store)]
+    [InlineData(SceneIndex.Play)]
     public void Loading_a_scene_asks_for_exactly_one_interstitial(int buildIndex)
     {
         OpenHome();
         _host.RunFrames(5); // interstitials of all three networks are loaded by now
         Action press = buildIndex switch
         {
-            GameSetup.LevelSelectionScene => Home.Play_btn_click,
-            GameSetup.StoreScene => Home.Store_btn_click,
+            SceneIndex.LevelSelection => Home.Play_btn_click,
+            SceneIndex.Store => Home.Store_btn_click,
             _ => Home.Untold_btn_click,
         };
         press();

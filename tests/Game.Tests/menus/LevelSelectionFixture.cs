@@ -18,10 +18,10 @@ public sealed class LevelSelectionFixture : IDisposable
     public HeadlessHost Host { get; }
     public Screen Screen { get; }
 
-    public LevelSelectionFixture(int cleared, Action<Preferences>? progress = null)
+    public LevelSelectionFixture(int cleared, Action<Preferences>? progress = null, int seed = 1)
     {
         _dir = Path.Combine(Path.GetTempPath(), "ms-levelsel-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
+        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = seed });
         Host = new HeadlessHost(Engine);
         if (cleared != 0) Engine.Prefs.SetInt("ClearedLevel", cleared);
         progress?.Invoke(Engine.Prefs);

@@ -30,7 +30,7 @@ public class LevelSelectionLevelClickTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_button_clicked_before_its_record_is_filled_selects_the_first_level_of_its_page(bool filled)
+    public void A_button_clicked_before_or_after_its_record_fills_selects_the_level_it_shows(bool filled)
     {
         using var f = new LevelSelectionFixture(40);
         f.Host.Frame(); // the screen starts; only the buttons drawn to fill at once have done so
@@ -44,13 +44,33 @@ public class LevelSelectionLevelClickTests
 
         Clickable(items[waiting]).Click();
 
-        Assert.Equal(filled ? waiting : PerPage, f.Engine.Prefs.GetInt("SelectedLevel", -1));
-        if (!filled) return;
+        Assert.Equal(waiting, f.Engine.Prefs.GetInt("SelectedLevel", -1));
+        Assert.Equal((waiting + 1).ToString(CultureInfo.InvariantCulture), TextOf(items[waiting]));
         var info = ItemOf(items[waiting]).info;
         Assert.Same(items[waiting].GetChild(0).Owner, info.levelClearBg);
         Assert.Same(items[waiting].GetChild(3).Owner, info.levelText);
         Assert.Same(items[waiting].GetChild(4).Owner, info.levelLockOverlay);
         Assert.Same(items[waiting].GetChild(5).Owner, info.levelStars);
+    }
+
+    // The buttons fill in their records at random within two seconds; Enter is pressed long before that.
+    [Theory]
+    [InlineData(5)]  // second row of the first page
+    [InlineData(12)] // third row
+    [InlineData(20)] // a later page
+    public void Enter_in_the_first_frames_starts_the_level_the_next_level_button_shows(int cleared)
+    {
+        var wrong = new List<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var f = new LevelSelectionFixture(cleared, seed: seed);
+            f.Host.RunFrames(20);
+            f.Host.Frame(input => input.SetKey(Key.Enter, true));
+            f.Host.Frame(input => input.SetKey(Key.Enter, false));
+            int selected = f.Engine.Prefs.GetInt("SelectedLevel", -1);
+            if (selected != cleared) wrong.Add($"seed {seed}: level {selected}");
+        }
+        Assert.True(wrong.Count == 0, $"the button of level {cleared} (shown as {cleared + 1}) started " + string.Join(", ", wrong));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class SaveFailureTests
         Assert.Empty(Directory.GetFiles(run.DataDir, "*.tmp"));
 
         // Every screen shows it: the notice outlives a scene change while the disk still refuses.
-        engine.Scenes.LoadNow(GameSetup.HomeScene);
+        engine.Scenes.LoadNow(SceneIndex.Home);
         run.Host.RunFrames(3);
         Assert.Same(notice, engine.FindFirst<SaveProblemNotice>());
         Assert.True(notice.Showing);

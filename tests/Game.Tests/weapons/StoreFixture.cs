@@ -36,14 +36,14 @@ public sealed class StoreFixture : IDisposable
         Engine = new Engine(new EngineOptions { DataDirectory = DataPath, LogToConsole = false, Seed = 1 });
         Host = new HeadlessHost(Engine);
         Log = Engine.Log.Capture();
-        Engine.Scenes.Register(GameSetup.HomeScene, "home", _ => Home());
-        Engine.Scenes.Register(GameSetup.StoreScene, "store", _ => Build());
+        Engine.Scenes.Register(SceneIndex.Home, "home", _ => Home());
+        Engine.Scenes.Register(SceneIndex.Store, "store", _ => Build());
     }
 
     /// <summary>Opens the store, runs its start, and lets the opening switch finish.</summary>
     public WeaponBaughtedSystem Start()
     {
-        Engine.Scenes.LoadNow(GameSetup.StoreScene);
+        Engine.Scenes.LoadNow(SceneIndex.Store);
         Frames(40);
         return Store;
     }

@@ -62,7 +62,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
     public void The_opening_switch_shrinks_the_first_model_in_nine_frames_then_grows_the_selected_one(float waitingScale, int growFrames)
     {
         f.WaitingModelScale = waitingScale;
-        f.Engine.Scenes.LoadNow(GameSetup.StoreScene);
+        f.Engine.Scenes.LoadNow(SceneIndex.Store);
         var scales = new List<float>();
         while (f.Models[0].ActiveSelf && scales.Count < 30)
         {
@@ -236,6 +236,93 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
         });
     }
 
+    /// <summary>
+    /// Every row of every gun the game ships, owned and upgraded from its defaults: it reaches its cap in the number
+    /// of clicks its texts promise (the distance to the cap over the step, the last one cut short), and every paid
+    /// click moves the value text, which always reads as the exact sum of whole steps.
+    /// </summary>
+    [Fact]
+    public void Every_row_of_every_catalog_gun_reaches_its_cap_in_the_clicks_its_texts_promise()
+    {
+        f.Defaults = GunCatalog.Defaults();
+        // Owned, and offered so the store can show it (the announced gun included).
+        for (int i = 0; i < f.Defaults.Count; i++) Edit(i, g => g with { isBaughted = true, avaialbal = true });
+        f.SceneMoney = 10_000_000;
+        var store = f.Start();
+        var problems = new List<string>();
+        for (int shown = 0; shown < f.Defaults.Count; shown++)
+        {
+            store.NextBtnClick();
+            f.Frames(40);
+            for (int r = 0; r < 4; r++) problems.AddRange(ClimbToCap(f.Shown, r));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // The file keeps its form: the rates are plain numbers, each now exactly its gun's limit.
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(f.FilePath));
+        var guns = json.RootElement.GetProperty("guns");
+        for (int i = 0; i < f.Defaults.Count; i++)
+        {
+            var rate = guns[i].GetProperty("fireRate");
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, rate.ValueKind);
+            Assert.Equal(f.Defaults[i].maxFireRate, rate.GetSingle());
+        }
+    }
+
+    // Rates that float sums left a hair off in a file saved before the steps were taken in decimal.
+    [Theory]
+    [InlineData(0.08000001f, 0.08f, 0.01f, 0, "0.08/0.08", false)] // at the limit: nothing more to sell
+    [InlineData(0.2799999f, 0.2f, 0.02f, 0, "0.28/0.2", true)]
+    [InlineData(0.2799999f, 0.2f, 0.02f, 4, "0.2/0.2", false)]     // four clicks, as 0.28 promises
+    public void A_rate_stored_a_hair_off_shows_and_steps_as_the_value_it_names(
+        float rate, float limit, float step, int clicks, string text, bool offered)
+    {
+        Edit(0, g => g with { fireRate = rate, maxFireRate = limit, fireRateInterval = step, fireRatePrice = 10f });
+        f.SceneMoney = 100;
+        var store = f.Start();
+        store.PreviousBtnClick();
+        f.Frames(40);
+        for (int i = 0; i < clicks; i++) f.ClickUpgrade(3);
+        Assert.Equal(text, f.Value(3));
+        Assert.Equal(offered, f.UpgradeButton(3).ActiveSelf);
+        Assert.Equal(100 - 10 * clicks, f.Records.money);
+    }
+
+    private IEnumerable<string> ClimbToCap(string gun, int r)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        (decimal value, decimal cap) Value()
+        {
+            string[] parts = f.Value(r).Split('/');
+            return (decimal.Parse(parts[0], inv), decimal.Parse(parts[1], inv));
+        }
+        string where = $"{gun}, row {r}";
+        // Endless rounds have no cap to climb to, and nothing to sell.
+        if (r == 2 && f.Defaults.First(g => g.name == gun).infiniteAmmo)
+            return f.UpgradeButton(r).ActiveSelf || f.UpgradeLabel(r).ActiveSelf ? [$"{where}: an upgrade offered for endless rounds"] : [];
+        if (!f.UpgradeButton(r).ActiveSelf) return [$"{where}: no upgrade offered at {f.Value(r)}"];
+        string label = f.UpgradeLabel(r).GetComponent<UiText>()!.Text;
+        decimal step = decimal.Parse(label[1..label.IndexOf('/')], inv);
+        int price = (int)decimal.Parse(label[(label.IndexOf('/') + 1)..], inv);
+        var (start, cap) = Value();
+        bool down = r == 3; // the fire rate falls to its limit; the others climb to their caps
+        int promised = (int)Math.Ceiling(Math.Abs(cap - start) / step);
+        for (int k = 1; k <= promised; k++)
+        {
+            if (!f.UpgradeButton(r).ActiveSelf) return [$"{where}: the upgrade went after {k - 1} of {promised} clicks"];
+            string before = f.Value(r);
+            int money = f.Records.money;
+            f.ClickUpgrade(r);
+            decimal expected = down ? Math.Max(start - k * step, cap) : Math.Min(start + k * step, cap);
+            if (f.Value(r) == before) return [$"{where}: click {k} charged {money - f.Records.money} and left {before}"];
+            if (Value().value != expected) return [$"{where}: click {k} shows {f.Value(r)}, not {expected}"];
+            if (money - f.Records.money != price) return [$"{where}: click {k} charged {money - f.Records.money}, not {price}"];
+        }
+        if (f.UpgradeButton(r).ActiveSelf || f.UpgradeLabel(r).ActiveSelf)
+            return [$"{where}: still offered after {promised} clicks at {f.Value(r)}"];
+        return [];
+    }
+
     [Theory]
     [InlineData(0, 49)]
     [InlineData(1, 39)]
@@ -329,7 +416,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
 
         Assert.Equal(1234, f.Saved!.Value.money);
         Assert.Equal(3, f.Saved!.Value.guns!.Count);
-        Assert.Equal(GameSetup.HomeScene, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, f.Engine.Scenes.ActiveBuildIndex);
     }
 
     private sealed class NearVector : IEqualityComparer<System.Numerics.Vector3>

@@ -11,9 +11,12 @@ public sealed class LaunchOptionsTests
         { "--frames=30 --scene=2", "frames 30 scene 2" },
         { "--scene 3 --seed -7", "scene 3 seed -7" },
         { "--level 4", "scene 3 level 4" },
+        { "--level 999", "scene 3 level 999" },
         { "--scene 3 --level 0 --autoplay", "scene 3 level 0 autoplay" },
         { "--data-dir /tmp/d --frames 1 --screenshot /tmp/x.png", "frames 1 scene 0 data /tmp/d shot /tmp/x.png" },
         { "--help", "help scene 0" },
+        { "--window 1024x768", "scene 0 window 1024x768" },
+        { "--window=320X240 --fullscreen", "scene 0 window 320x240 fullscreen" },
         { "-h --bogus-after-help-is-still-refused", "error" },
     };
 
@@ -29,6 +32,8 @@ public sealed class LaunchOptionsTests
         if (o.Autoplay) parts.Add("autoplay");
         if (o.DataDirectory != null) parts.Add("data " + o.DataDirectory);
         if (o.Screenshot != null) parts.Add("shot " + o.Screenshot);
+        if (o.Window is (int w, int h)) parts.Add($"window {w}x{h}");
+        if (o.FullScreen) parts.Add("fullscreen");
         return string.Join(' ', parts);
     }
 
@@ -57,12 +62,19 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames -1", "--frames cannot be negative")]
     [InlineData("--frames 99999999999", "--frames takes a whole number, not '99999999999'")]
     [InlineData("--scene 4", "--scene takes a build index from 0 to 3")]
+    [InlineData("--level -1", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
+    [InlineData("--level 1000", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
+    [InlineData("--level 2147483647", "--level takes a level from 0 to 999 (counted from 0: the screens show it as 1 to 1000)")]
     [InlineData("--scene 1 --level 2", "--level plays the play scene; it cannot go with another --scene")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--screenshot /tmp/x.png", "--screenshot needs --frames N: the picture is taken after the last frame")]
-    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--windowed", "unknown option '--windowed'")]
+    [InlineData("--window 1280", "--window takes a size as WIDTHxHEIGHT, such as 1280x720, not '1280'")]
+    [InlineData("--window 1280x-720", "--window takes a size as WIDTHxHEIGHT, such as 1280x720, not '1280x-720'")]
+    [InlineData("--window 300x200", "--window takes a size of at least 320x240, not '300x200'")]
+    [InlineData("--fullscreen=no", "--fullscreen takes no value")]
     [InlineData("play", "unknown option 'play'")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string line, string message)
     {
@@ -73,7 +85,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames N", "--scene N", "--level N", "--autoplay", "--data-dir DIR", "--seed N", "--screenshot FILE", "--help" })
+        foreach (var option in new[] { "--headless", "--frames N", "--scene N", "--level N", "--autoplay", "--data-dir DIR", "--seed N", "--screenshot FILE", "--window WxH", "--fullscreen", "--help" })
             Assert.Contains(option, LaunchOptions.Usage);
     }
 }

@@ -84,16 +84,18 @@ public class SpriteTests
     }
 
     [Fact]
-    public void Panels_carry_a_nine_slice_border_and_gun_icons_their_model()
+    public void Panels_carry_a_nine_slice_border_and_model_icons_their_model_over_the_fallbacks_pixels()
     {
         using var f = new UiFixture();
         var model = SceneObject.CreateTemplate("rifle");
-        Sprite icon = SpriteLibrary.GunIcon("rifle icon", model, GunShape.Rifle);
+        var fallback = new SpritePainter(64, 32).Fill(SpritePainter.Box(8f, 8f, 56f, 24f), Color.White).ToSprite("bar", default, 2f);
+        Sprite icon = SpriteLibrary.ModelIcon("rifle icon", model, fallback);
 
         Assert.True(SpriteLibrary.RoundedPanel.HasBorder);
         Assert.Same(model, icon.Model);
-        Assert.Equal(new Vector2(128f, 48f), icon.NativeSize);
-        Assert.True(icon.GetPixel(128, 40).A > 0.9f);
+        Assert.Equal("rifle icon", icon.Name);
+        Assert.Equal(new Vector2(32f, 16f), icon.NativeSize);
+        Assert.Same(fallback.Pixels, icon.Pixels);
     }
 
     [Fact]

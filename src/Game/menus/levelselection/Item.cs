@@ -4,7 +4,7 @@ namespace LevelSelection;
 
 /// <summary>
 /// A level button. A moment after it is made (0, 1 or 2 whole seconds, at random) it fills in its record: its
-/// place in its row and page and its six children. A click before then counts it as the first button of its page.
+/// place in its row and page and its six children. Whoever needs the record before then fills it at once.
 /// </summary>
 public sealed class Item : Component
 {
@@ -14,6 +14,9 @@ public sealed class Item : Component
     private Action? _fill;
 
     public Item_Info info => _info;
+
+    /// <summary>True once <see cref="FillData"/> has run, at its drawn moment or earlier on demand.</summary>
+    public bool IsFilled { get; private set; }
 
     protected override void OnCreated()
     {
@@ -34,6 +37,7 @@ public sealed class Item : Component
         var t = Transform;
         _info.ItemIndex = t.SiblingIndex;
         _info.parentIndex = t.Parent?.SiblingIndex ?? 0;
+        IsFilled = true;
         if (t.ChildCount < 6) return;
         _info.levelClearBg = t.GetChild(0).Owner;
         _info.levelActiveBg = t.GetChild(1).Owner;

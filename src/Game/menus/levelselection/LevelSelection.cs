@@ -10,9 +10,6 @@ namespace LevelSelection;
 /// </summary>
 public sealed class LevelSelection : Component
 {
-    private const int HomeScene = 0;
-    private const int PlayScene = 3;
-
     // Horizontal anchored positions of a page: at rest on screen, and waiting off to either side.
     private const float PageRest = 60f;
     private const float OffRight = 2500f;
@@ -57,8 +54,8 @@ public sealed class LevelSelection : Component
         itemsPage = template.GetComponent<Page>();
         var templateIndicator = PageIndicators.GetChild(0).Owner;
 
-        // A count below 0 is no progress at all: level 1 stays open rather than leaving nothing to play.
-        int cleared = Math.Max(Prefs.GetInt(ProgressKeys.ClearedLevel, ProgressKeys.ClearedLevelDefault), 0);
+        // A count below 0 reads as no progress at all: level 1 stays open rather than leaving nothing to play.
+        int cleared = ProgressKeys.ReadClearedLevel(Engine.Prefs);
         int perPage = itemsPage?.totalItems ?? 0;
         if (cleared > 0 && perPage > 0)
         {
@@ -116,7 +113,7 @@ public sealed class LevelSelection : Component
             Show(t, on0: true, on1: false, on2: false, on4: false);
             var stars = t.GetChild(5).Owner.GetComponent<Image>();
             if (stars != null && starsSprites.Length > 0)
-                stars.Sprite = starsSprites[StarPicture(Prefs.GetInt(ProgressKeys.LevelStart(level), ProgressKeys.LevelStartDefault))];
+                stars.Sprite = starsSprites[StarPicture(ProgressKeys.ReadStars(Engine.Prefs, level))];
             SetText(t, level + 1, null);
             Listen(t.GetChild(0), item);
         }
@@ -178,10 +175,9 @@ public sealed class LevelSelection : Component
     public void OnLevelBtnClick(Item level)
     {
         clickLvl?.Play();
-        Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
-        Prefs.SetInt(ProgressKeys.SelectedLevel, GetSelectedLevel(level));
+        ProgressKeys.SelectLevel(Engine.Prefs, GetSelectedLevel(level));
         loadingPanel?.SetActive(true);
-        StartTask(LoadAsinc(PlayScene));
+        StartTask(LoadAsinc(SceneIndex.Play));
     }
 
     /// <summary>
@@ -190,6 +186,9 @@ public sealed class LevelSelection : Component
     /// </summary>
     private int GetSelectedLevel(Item item)
     {
+        // A button fills in its place up to two seconds after the screen opens; until then its record reads as the
+        // first button of its page. A player quick on Enter must still get the level the button shows.
+        if (!item.IsFilled) item.FillData();
         var page = item.Transform.Parent?.Parent;
         int p = page?.SiblingIndex ?? 0;
         var info = item.info;
@@ -225,7 +224,7 @@ public sealed class LevelSelection : Component
         StartTask(SetCurrentPage(true, 0, index, false, false));
     }
 
-    public void BackBtnClick() => Scenes.Load(HomeScene);
+    public void BackBtnClick() => Scenes.Load(SceneIndex.Home);
 
     private IEnumerator<Wait> SetCurrentPage(bool isRight, int lastPage, int page, bool isIndicatorBtn, bool isFirst)
     {
@@ -318,7 +317,7 @@ public sealed class LevelSelection : Component
             }
             Log.Info(load.Progress.ToString(CultureInfo.InvariantCulture));
             if (loadingBarFill != null) loadingBarFill.FillAmount = load.Progress;
-            if (load.Progress >= 0.9f) load.AllowSceneActivation = true;
+            if (load.Progress >= AsyncLoad.HeldProgress) load.AllowSceneActivation = true;
             yield return Wait.NextFrame;
         }
     }

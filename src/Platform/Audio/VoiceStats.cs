@@ -1,0 +1,15 @@
+namespace MutantSiege.Platform;
+
+/// <summary>What a <see cref="VoiceRenderer"/> did with its voices since it was made.</summary>
+public struct VoiceStats
+{
+    public int Started;
+    /// <summary>Starts refused: too quiet to hear, or quieter than every voice already playing when all are taken.</summary>
+    public int Refused;
+    /// <summary>Voices that faded out early, while still audible, to make room for a louder one.</summary>
+    public int GaveWay;
+    /// <summary>The largest jump to silence any voice left when it stopped (full scale is 1).</summary>
+    public float LargestStep;
+    /// <summary>Stops, early ends and give-ways that left a jump above <see cref="VoiceRenderer.AudibleStep"/>.</summary>
+    public int AudibleSteps;
+}
