@@ -28,6 +28,9 @@ public sealed class FileWriter : IDisposable
     private bool _busy;
     private bool _disposed;
 
+    /// <summary>How often the writer looks for work that a frame handed over without waking it.</summary>
+    private const int PollMilliseconds = 4;
+
     /// <summary>More writes than this waiting make the asker wait: a disk that cannot keep up is not outrun for ever.</summary>
     private const int MaxPending = 64;
 
@@ -71,14 +74,19 @@ public sealed class FileWriter : IDisposable
         }
         lock (_gate)
         {
-            while (_pending.Count >= MaxPending) Monitor.Wait(_gate);
+            while (_pending.Count >= MaxPending)
+            {
+                Monitor.PulseAll(_gate);
+                Monitor.Wait(_gate);
+            }
             _pending.Enqueue(job);
             if (_thread == null)
             {
                 _thread = new Thread(Drain) { IsBackground = true, Name = "file writer" };
                 _thread.Start();
             }
-            Monitor.PulseAll(_gate);
+            // No wake-up from here: on a loaded machine waking the writer can hand it this core for milliseconds,
+            // inside the very frame the writer is there to spare. It looks for work every few milliseconds instead.
         }
     }
 
@@ -87,6 +95,8 @@ public sealed class FileWriter : IDisposable
     {
         lock (_gate)
         {
+            // Whoever waits may wake the writer: the wait is the point.
+            Monitor.PulseAll(_gate);
             while (_pending.Count > 0 || _busy) Monitor.Wait(_gate);
         }
         DeliverFinished();
@@ -118,7 +128,7 @@ public sealed class FileWriter : IDisposable
                 while (_pending.Count == 0)
                 {
                     if (_disposed) return;
-                    Monitor.Wait(_gate);
+                    Monitor.Wait(_gate, PollMilliseconds);
                 }
                 job = _pending.Dequeue();
                 _busy = true;
