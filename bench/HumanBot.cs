@@ -123,6 +123,8 @@ public sealed class HumanBot
             float error = Turn(input, eye, chest, perCount, dt, withWander: true);
             float distance = Vector3.Distance(eye.Position, chest);
             Move(input, eye, distance, now);
+            if (weapons != null && !weapons.IsSwitching) PickForRange(weapons, distance);
+            weapon = weapons?.CurrentWeapon;
             if (weapon != null && weapon.clipRounds > 0 && !weapon.IsReloading && error < FireTolerance)
             {
                 if (weapon.automatic) input.SetMouseButton(MouseButton.Left, true);
@@ -154,6 +156,24 @@ public sealed class HumanBot
             bool empty = weapon.clipRounds == 0;
             bool low = weapon.clipRounds < Math.Max(1, weapon.clipCapacity / 3) && target == null;
             if ((empty || low) && weapon.reserveAmmo > 0) input.SetKey(Key.R, true);
+        }
+    }
+
+    // A player with a scattergun takes it out for a mutant that comes close, and the long gun back for one far off.
+    private static void PickForRange(PlayerWeaponSet weapons, float distance)
+    {
+        var current = weapons.CurrentWeapon;
+        if (current == null) return;
+        int scatter = -1;
+        for (int i = 0; i < weapons.weapons.Count; i++)
+            if (weapons.weapons[i].GetComponent<Weapon>() is { owned: true, pelletsPerShot: > 1 } w && (w.clipRounds > 0 || w.reserveAmmo > 0)) scatter = i;
+        if (scatter < 0) return;
+        bool holdingScatter = current.pelletsPerShot > 1;
+        if (!holdingScatter && distance < 7f) weapons.SwitchToWeapon(scatter);
+        else if (holdingScatter && distance > 14f)
+        {
+            int best = BestArmed(weapons);
+            if (best >= 0 && best != weapons.CurrentIndex) weapons.SwitchToWeapon(best);
         }
     }
 

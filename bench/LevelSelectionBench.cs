@@ -67,26 +67,18 @@ public static class LevelSelectionBench
     {
         var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
         GameSetup.Register(engine);
-        engine.Prefs.SetInt(ProgressKeys.ClearedLevel, 100);
+        ProgressKeys.WriteClearedLevel(engine.Prefs, 100);
         return engine;
     }
 
     private static (double Median, double P99, double BytesPerFrame) Frames(HeadlessHost host, int frames, Action? beforeFrame)
     {
-        var times = new double[frames];
-        long allocated = 0;
-        var watch = new Stopwatch();
+        var sampler = new FrameSampler(frames);
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            host.Frame();
-            watch.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[f] = watch.Elapsed.TotalMilliseconds * 1000.0;
+            sampler.Frame(host);
         }
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.99)], allocated / (double)frames);
+        return (sampler.Median * 1000.0, sampler.P99 * 1000.0, sampler.BytesPerFrame);
     }
 }

@@ -70,7 +70,7 @@ public static class PlayScript
                             successShot = true;
                             Shot("level-success.png");
                         }
-                        if (engine.Prefs.GetInt("SelectedLevel", 0) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
+                        if (ProgressKeys.ReadSelectedLevel(engine.Prefs) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
                         break;
                     case Step.SecondLevel:
                         if (!playShot && !advert && autoplay.Target != null)

@@ -29,6 +29,7 @@ public static class Program
         ["sound-figures"] = SoundFigures.Run,
         ["mix"] = MixBench.Run,
         ["balance"] = Balance.Run,
+        ["cue-shots"] = CueShots.Run,
     };
 
     public static int Main(string[] args)

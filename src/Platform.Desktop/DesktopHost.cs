@@ -44,7 +44,13 @@ public sealed class DesktopHost
     public string? ScreenshotRequest { get; set; }
 
     /// <summary>The frame counter in the corner (F3); scripted runs set it to picture it.</summary>
-    public bool ShowFps { get; set; }
+    public bool ShowFps
+    {
+        get => DisplaySettings.Of(_engine).ShowFps;
+        set => DisplaySettings.Of(_engine).ShowFps = value;
+    }
+
+    private int _displayVersion = -1;
 
     /// <summary>Waits for the display between frames; the benchmark turns it off to measure.</summary>
     public bool VSync { get; init; } = true;
@@ -81,6 +87,8 @@ public sealed class DesktopHost
                 _engine.Input.BeginFrame();
                 input.Poll();
                 HostKeys();
+                ApplySizeRequest();
+                ApplyDisplay();
                 KeepPlacement(Raylib.GetFrameTime(), final: false);
                 _engine.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
                 bool last = _options.Frames is int n && frame + 1 >= n;
@@ -159,6 +167,7 @@ public sealed class DesktopHost
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         var area = new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        WindowControl.Of(_engine).Monitor = area;
         var place = WindowPlacement.Choose(_engine.Prefs, _options, area);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
@@ -171,20 +180,48 @@ public sealed class DesktopHost
         // What the command line chose is what the next start opens with.
         WindowPlacement.KeepWindow(_engine.Prefs, place.Width, place.Height, place.X, place.Y);
         WindowPlacement.KeepMode(_engine.Prefs, place.FullScreen);
+        DisplaySettings.Of(_engine).Borderless = place.FullScreen;
     }
 
     // The keys the host keeps are taken out of the frame's input before any screen reads it.
     private void HostKeys()
     {
+        var display = DisplaySettings.Of(_engine);
         switch (_hostKeys.Take(_engine.Input))
         {
             case HostKeyAction.ToggleFullScreen:
-                Raylib.ToggleBorderlessWindowed();
+                display.SetFromHost(!display.Borderless, display.ShowFps);
                 break;
             case HostKeyAction.ToggleFrameCounter:
-                ShowFps = !ShowFps;
+                display.SetFromHost(display.Borderless, !display.ShowFps);
                 break;
         }
+    }
+
+    /// <summary>A window size the game asked for (the settings): out of full screen, resized, centred on the monitor.</summary>
+    private void ApplySizeRequest()
+    {
+        if (WindowControl.Of(_engine).TakeRequest() is not (int w, int h)) return;
+        // Out of full screen first, and the display settings told, so the next F11 goes back into it.
+        var display = DisplaySettings.Of(_engine);
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (display.Borderless) display.SetFromHost(false, display.ShowFps);
+        var m = WindowControl.Of(_engine).Monitor;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2);
+    }
+
+    /// <summary>Puts the display settings the game changed into the window: full screen, vertical sync, the frame cap.</summary>
+    private void ApplyDisplay()
+    {
+        var display = DisplaySettings.Of(_engine);
+        if (display.Version == _displayVersion) return;
+        _displayVersion = display.Version;
+        if (display.Borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        // A measuring run keeps vertical sync off whatever the player chose.
+        if (VSync && display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(display.FrameCap);
     }
 
     /// <summary>Keeps the mode at once, and the windowed size and place once they have stood still a moment (and at the end).</summary>

@@ -76,7 +76,7 @@ public static class WindowRun
 public sealed class WindowTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-window");
 
     public WindowTests(ITestOutputHelper output)
     {
@@ -84,10 +84,7 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private static int DistinctColours(PngImage picture)
     {

@@ -7,18 +7,9 @@ namespace MutantSiege.Tests;
 /// <summary>Runs the game executable headless in a child process, as a script would.</summary>
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-program-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-program");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private static Process Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
 

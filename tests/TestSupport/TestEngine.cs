@@ -26,10 +26,16 @@ public sealed class TestEngine : IDisposable
     /// <param name="step">Seconds per headless frame.</param>
     /// <param name="captureLog">Capture every log line from the start (again after a restart).</param>
     /// <param name="prefix">The start of the temporary folder's name.</param>
-    public TestEngine(string? dataPath = null, int? seed = 1, float step = 1f / 60f, bool captureLog = false, string prefix = "ms-test")
+    /// <param name="prepare">Fills the data folder (made for it) before the engine opens it: a returning player's save.</param>
+    public TestEngine(string? dataPath = null, int? seed = 1, float step = 1f / 60f, bool captureLog = false, string prefix = "ms-test", Action<string>? prepare = null)
     {
         if (dataPath == null) _folder = new TempFolder(prefix);
         DataPath = dataPath ?? _folder!.Path;
+        if (prepare != null)
+        {
+            Directory.CreateDirectory(DataPath);
+            prepare(DataPath);
+        }
         _seed = seed;
         _step = step;
         _captureLog = captureLog;

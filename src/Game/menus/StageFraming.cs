@@ -16,6 +16,11 @@ public class StageFraming : Component
     /// <summary>Canvas units that the camera's own field of view spans from top to bottom.</summary>
     public float referenceHeight = 720f;
 
+    /// <summary>Scenery set behind the point as the camera first sees it (a pale disc on the wall): kept behind it.</summary>
+    public Transform[] behind = [];
+
+    private Vector3[] behindAt = [];
+
     private Camera? cam;
     private Vector3 basePosition;
     private float baseTanHalf;
@@ -25,6 +30,8 @@ public class StageFraming : Component
         cam = Owner.GetComponent<Camera>();
         basePosition = Transform.Position;
         if (cam != null) baseTanHalf = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        behindAt = new Vector3[behind.Length];
+        for (int i = 0; i < behind.Length; i++) behindAt[i] = behind[i].Position;
         Frame();
     }
 
@@ -53,6 +60,15 @@ public class StageFraming : Component
         float slide = Vector3.Dot(toPoint, right) - sx * depth * tanHalf;
         float lift = Vector3.Dot(toPoint, up) - sy * depth * tanHalf;
         Vector3 at = basePosition + right * slide + up * lift;
-        if (Transform.Position != at) Transform.Position = at;
+        if (Transform.Position == at) return;
+        Transform.Position = at;
+        // On the line from the camera through the point, as far beyond the point (in depth) as it was at first.
+        Vector3 through = displayPoint - at;
+        for (int i = 0; i < behind.Length; i++)
+        {
+            Vector3 first = behindAt[i] - displayPoint;
+            float beyond = Vector3.Dot(first, forward) / MathF.Max(1e-4f, Vector3.Dot(displayPoint - basePosition, forward));
+            behind[i].Position = displayPoint + through * beyond + (first - (displayPoint - basePosition) * beyond);
+        }
     }
 }

@@ -9,6 +9,9 @@ public static class GameSetup
         engine.Scenes.Register(SceneIndex.LevelSelection, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(SceneIndex.Store, "weapon store", StoreContent.Build);
         engine.Scenes.Register(SceneIndex.Play, "play", PlaySceneContent.Build);
+        ScreenLayout.ApplyPreferences(engine);
+        // The player's settings are read back sound and put into play before any scene starts.
+        SettingsTable.LoadAll(engine);
     }
 
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>

@@ -98,7 +98,7 @@ public static class LevelSelectionContent
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(3f, -3f);
         title.RaycastTarget = false;
-        var subtitle = Ui.Label("subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 28f),
+        var subtitle = Ui.Label("subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(700f, 28f),
             "Clear a level to open the next. Faster wins earn more stars.", 19f, Paper.WithAlpha(0.65f));
         subtitle.RaycastTarget = false;
 

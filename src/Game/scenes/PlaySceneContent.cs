@@ -41,6 +41,7 @@ public static class PlaySceneContent
         var input = managerObject.AddComponent<PlayInput>();
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
+        input.settings = hud.Settings;
 
         managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();

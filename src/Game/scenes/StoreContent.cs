@@ -31,19 +31,19 @@ public static class StoreContent
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var camera = BuildRoom();
+        var (camera, halo) = BuildRoom();
         yield return 0.3f;
 
         var models = BuildModels();
         yield return 0.6f;
 
-        BuildScreen(models, camera);
+        BuildScreen(models, camera, halo);
         yield return 1f;
     }
 
     // ------------------------------------------------------------------ the armoury
 
-    private static SceneObject BuildRoom()
+    private static (SceneObject Camera, Transform[] Halo) BuildRoom()
     {
         var lighting = new SceneObject("lighting").AddComponent<SceneLighting>();
         lighting.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.5f));
@@ -102,7 +102,7 @@ public static class StoreContent
         Prop("plinth rim", Mesh.Cylinder, rim, new Vector3(0f, 0.5f, 0f), new Vector3(1.34f, 0.025f, 1.34f));
         var top = new Material(Color.FromHex("#5A6674"), SurfaceTexture.Metal, 1f) { shininess = 0.7f };
         Prop("plinth top", Mesh.Cylinder, top, new Vector3(0f, 0.52f, 0f), new Vector3(1.22f, 0.02f, 1.22f));
-        return cameraObject;
+        return (cameraObject, [disc.Transform, ring.Transform]);
     }
 
     private static void Prop(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yawDegrees = 0f)
@@ -150,7 +150,7 @@ public static class StoreContent
 
     // ------------------------------------------------------------------ the screen
 
-    private static void BuildScreen(Dictionary<string, SceneObject> models, SceneObject camera)
+    private static void BuildScreen(Dictionary<string, SceneObject> models, SceneObject camera, Transform[] halo)
     {
         var canvas = Ui.Canvas("store canvas");
         var root = canvas.Transform;
@@ -177,6 +177,7 @@ public static class StoreContent
         var framing = camera.AddComponent<StageFraming>();
         framing.stage = stage;
         framing.displayPoint = DisplayPoint;
+        framing.behind = halo;
     }
 
     private static void BuildTopBar(Transform root, WeaponBaughtedSystem store)
@@ -207,8 +208,8 @@ public static class StoreContent
         var video = Ui.Button("video", root, new Vector2(1f, 1f), new Vector2(-258f, -28f), new Vector2(240f, 60f), SpriteLibrary.RoundedPanel, Toxic, store.ViewVideoAdBtnClick);
         video.Shortcut = Key.V;
         Icon("play icon", video.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(34f, 34f), SpriteLibrary.Play, Ink);
-        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 9f), new Vector2(180f, 26f), 20f, Ink);
-        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -13f), new Vector2(180f, 24f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
+        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 11f), new Vector2(180f, 22f), 20f, Ink);
+        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -12f), new Vector2(180f, 22f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
         reward.Alignment = TextAlign.MiddleLeft;
         reward.RaycastTarget = false;
         video.Owner.SetActive(false);
@@ -281,7 +282,7 @@ public static class StoreContent
         description.RaycastTarget = false;
         store.gunDiscription = description;
 
-        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(200f, 34f), "FIRE POWER", 20f, Muted);
+        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(140f, 34f), "FIRE POWER", 20f, Muted);
         powerLabel.Alignment = TextAlign.MiddleLeft;
         powerLabel.Bold = true;
         powerLabel.CharacterSpacing = 2f;

@@ -42,11 +42,12 @@ public static class GunCatalog
         Row(GunKind.Shotgun, "shotgun", new GunHandling(Automatic: false, Pellets: 8, Spread: 5.5f, Range: 25f, Reload: 2.1f, Recoil: 3.2f),
             GunShape.Shotgun, new Color(0.32f, 0.2f, 0.12f), SoundId.ShotgunShot, new Gun
             {
+                // The damage is per pellet and a blast throws eight: about 130 at arm's length, fewer land farther off.
                 name = "Shotgun", avaialbal = true, gunPrice = "3000",
                 gunDiscription = "One blast stops a charging mutant cold.",
-                damage = 45, maxDamage = 120, damageIntercal = 5, damagePrice = 220,
+                damage = 16, maxDamage = 40, damageIntercal = 2, damagePrice = 220,
                 clipCapecity = 6, maxClipCapecity = 12, clipInterval = 1, clipPrice = 180,
-                fireRate = 0.9f, maxFireRate = 0.55f, fireRateInterval = 0.05f, fireRatePrice = 200f,
+                fireRate = 0.5f, maxFireRate = 0.3f, fireRateInterval = 0.05f, fireRatePrice = 200f,
                 ammo = 36, ammoInterval = 6, ammoPrice = 90, maxAmmo = 120,
             }),
         Row(GunKind.Rifle, "rifle", new GunHandling(Automatic: true, Pellets: 1, Spread: 1.2f, Range: 120f, Reload: 1.8f, Recoil: 0.9f),

@@ -6,21 +6,27 @@ namespace MutantSiege.Platform.Desktop;
 
 /// <summary>
 /// Plays the mixer's voices on the sound device: the whole mix is made by a <see cref="VoiceRenderer"/> (voices,
-/// headroom, limiter) and handed to the device as one stereo stream, which the device asks for on its own thread.
-/// Opened with no device, it reports that once and the game runs silently.
+/// headroom, limiter) and handed to the device as one stereo stream, which the device asks for on its own thread
+/// through a <see cref="DeviceFeed"/>. Opened with no device, it reports that once and the game runs silently.
 /// </summary>
 public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 {
     public const string NoDeviceMessage = "no sound device: the game runs silently";
 
     // The device calls back into a static function; one sound device serves the process.
-    private static VoiceRenderer? _playing;
+    private static DeviceFeed? _feed;
 
     private readonly VoiceRenderer _renderer = new();
+    private readonly DeviceFeed _ownFeed;
+    private readonly EngineLog _log;
     private AudioStream _stream;
-    private bool _open;
+    private bool _open, _faultReported;
 
-    private DesktopAudio() { }
+    private DesktopAudio(EngineLog log)
+    {
+        _log = log;
+        _ownFeed = new DeviceFeed(_renderer);
+    }
 
     /// <summary>Opens the sound device and loads the bank; null when there is no device (logged once).</summary>
     public static DesktopAudio? Open(EngineLog log)
@@ -39,12 +45,16 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             log.Warning(NoDeviceMessage);
             return null;
         }
-        var audio = new DesktopAudio { _open = true };
+        var audio = new DesktopAudio(log) { _open = true };
         SoundBank.PrepareAll();
-        // About 23 ms a block: short enough that a shot follows the click, long enough not to starve.
-        Raylib.SetAudioStreamBufferSizeDefault(1024);
         audio._stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 2);
-        Volatile.Write(ref _playing, audio._renderer);
+        if (!Raylib.IsAudioStreamValid(audio._stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Warning($"{NoDeviceMessage} (the device refused a stream)");
+            return null;
+        }
+        Volatile.Write(ref _feed, audio._ownFeed);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
         Raylib.PlayAudioStream(audio._stream);
         log.Info("sound device open; sound bank synthesized");
@@ -54,10 +64,10 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var span = new Span<float>(buffer, (int)frames * 2);
-        var renderer = Volatile.Read(ref _playing);
-        if (renderer == null) span.Clear();
-        else renderer.Render(span);
+        var span = new Span<float>(buffer, (int)Math.Min(frames * 2L, int.MaxValue));
+        var feed = Volatile.Read(ref _feed);
+        if (feed == null) span.Clear();
+        else feed.Fill(span);
     }
 
     public int Start(SoundId sound, float gain, float pitch, float pan, bool loop) =>
@@ -67,15 +77,27 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     public void Stop(int handle) => _renderer.Stop(handle);
 
-    public void EndFrame() { }
+    public void EndFrame()
+    {
+        if (_faultReported || _ownFeed.Fault is not Exception e) return;
+        _faultReported = true;
+        _log.Error($"the sound stopped: making it failed on the device's thread ({e.GetType().Name}: {e.Message})\n{e.StackTrace}");
+    }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        // The renderer is let go first and the stream stopped before the device closes; after the stream is
+        // unloaded the device can no longer call in for it.
+        _ownFeed.Detach();
         Raylib.StopAudioStream(_stream);
-        Volatile.Write(ref _playing, null);
         Raylib.UnloadAudioStream(_stream);
+        Interlocked.CompareExchange(ref _feed, null, _ownFeed);
         Raylib.CloseAudioDevice();
+        EndFrame();
+        var stats = _renderer.Stats;
+        _log.Info($"sound: {_ownFeed.Blocks} blocks ({_ownFeed.Frames / (double)SoundBank.SampleRate:0.0} s), the slowest made in {_ownFeed.SlowestBlock * 1000:0.00} ms; " +
+            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; {stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way");
     }
 }

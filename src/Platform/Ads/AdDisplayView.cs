@@ -272,11 +272,11 @@ internal sealed class AdDisplayView
         Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 11f, Ink);
         float left = b.IsTest ? 88f : 60f;
         float width = full ? 620f : b.Width - left - 80f;
-        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 7f), new Vector2(width, 26f), c.Headline, full ? 20f : 16f, accent);
+        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 8f), new Vector2(width, 24f), c.Headline, full ? 20f : 16f, accent);
         headline.Bold = true;
         headline.Alignment = TextAlign.MiddleLeft;
         headline.Wrap = false;
-        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 18f), full ? c.Body : b.Network, 13f, Muted);
+        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 16f), full ? c.Body : b.Network, 13f, Muted);
         line.Alignment = TextAlign.MiddleLeft;
         line.Wrap = false;
         if (c.CallToAction.Length > 0)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace MutantSiege.Platform;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace MutantSiege.Platform;
 /// milliseconds, a stopped voice fades out instead of being cut, and when every voice is taken the quietest gives way
 /// to a louder newcomer (a quieter one is not started at all).
 /// </summary>
-public sealed class VoiceRenderer : IAudioOutput
+public sealed class VoiceRenderer : IAudioOutput, IStereoSource
 {
     public const int MaxVoices = 32;
     /// <summary>Voices still fading out may exceed <see cref="MaxVoices"/> by this many.</summary>
@@ -178,13 +180,26 @@ public sealed class VoiceRenderer : IAudioOutput
     public void Render(Span<float> stereo)
     {
         stereo.Clear();
-        lock (_gate)
+        // The frame thread holds the lock only to start, move or stop a voice; how often the device had to wait for
+        // it, and how long, is counted.
+        if (!Monitor.TryEnter(_gate))
+        {
+            long asked = Stopwatch.GetTimestamp();
+            Monitor.Enter(_gate);
+            _stats.Waits++;
+            _stats.LongestWait = Math.Max(_stats.LongestWait, (float)Stopwatch.GetElapsedTime(asked).TotalSeconds);
+        }
+        try
         {
             for (int v = 0; v < _slots.Length; v++)
             {
                 ref var s = ref _slots[v];
                 if (s.Active) RenderVoice(ref s, stereo);
             }
+        }
+        finally
+        {
+            Monitor.Exit(_gate);
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] *= Headroom;
         if (Limit) _limiter.Process(stereo);

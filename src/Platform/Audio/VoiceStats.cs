@@ -12,4 +12,8 @@ public struct VoiceStats
     public float LargestStep;
     /// <summary>Stops, early ends and give-ways that left a jump above <see cref="VoiceRenderer.AudibleStep"/>.</summary>
     public int AudibleSteps;
+    /// <summary>Blocks whose making had to wait for the frame thread to finish starting, moving or stopping a voice.</summary>
+    public int Waits;
+    /// <summary>The longest such wait, in seconds.</summary>
+    public float LongestWait;
 }

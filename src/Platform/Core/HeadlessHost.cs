@@ -28,6 +28,9 @@ public sealed class HeadlessHost
     /// </summary>
     public bool AwaitWrites { get; set; } = true;
 
+    /// <summary>The frame cap the game's display settings ask of the host (0: none); a headless run never waits for it.</summary>
+    public int FrameCap => DisplaySettings.Of(Engine).FrameCap;
+
     /// <summary>Runs one frame; <paramref name="script"/> (if any) writes this frame's input first.</summary>
     public void Frame(Action<InputState>? script = null)
     {

@@ -196,16 +196,21 @@ public sealed class Preferences
             // The store's own shape and nothing else: a file that parses as some other JSON is not a store that
             // happens to be empty, and reading it as one would let the next flush replace the backup with nothing.
             if (root.ValueKind != JsonValueKind.Object) return false;
-            int members = 0;
-            foreach (var _ in root.EnumerateObject()) members++;
-            if (members != 3
-                || !root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("floats", out var floats) || floats.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("strings", out var strings) || strings.ValueKind != JsonValueKind.Object)
-                return false;
-            foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
-            foreach (var p in floats.EnumerateObject()) _floats[p.Name] = ReadFloat(p.Value);
-            foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? throw new FormatException("a string key holds null");
+            // A section may be missing (nothing of its kind was ever stored), but nothing else may be there, and a
+            // root without any section is not a store.
+            int sections = 0;
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name is not ("ints" or "floats" or "strings") || member.Value.ValueKind != JsonValueKind.Object) return false;
+                sections++;
+            }
+            if (sections == 0) return false;
+            if (root.TryGetProperty("ints", out var ints))
+                foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
+            if (root.TryGetProperty("floats", out var floats))
+                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = ReadFloat(p.Value);
+            if (root.TryGetProperty("strings", out var strings))
+                foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? throw new FormatException("a string key holds null");
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)

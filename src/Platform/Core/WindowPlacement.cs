@@ -41,6 +41,9 @@ public sealed class WindowPlacement
     /// <summary>Works out the window for this start from the command line, the kept placement and the monitor.</summary>
     public static WindowPlacement Choose(Preferences prefs, LaunchOptions options, MonitorArea monitor)
     {
+        // A monitor that reports no size (a display server that cannot tell) is taken as one 1600×900 wide,
+        // so that the first window is the familiar 1280×720.
+        if (monitor.Width <= 0 || monitor.Height <= 0) monitor = new MonitorArea(monitor.X, monitor.Y, 1600, 900);
         int width, height;
         bool kept = false;
         if (options.Window is (int w, int h))
@@ -70,6 +73,31 @@ public sealed class WindowPlacement
         // A size asked for on the command line opens a window, unless full screen is asked for as well.
         bool full = options.FullScreen || (options.Window == null && prefs.GetString(ModeKey, Windowed) == Borderless);
         return new WindowPlacement { Width = width, Height = height, X = x, Y = y, FullScreen = full };
+    }
+
+    /// <summary>Common window sizes of the usual shapes, smallest first; the settings keep a choice as its place here.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> CommonSizes =
+    [
+        (800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 720), (1280, 800), (1280, 1024), (1366, 768),
+        (1440, 900), (1600, 900), (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440),
+        (3440, 1440), (3840, 1600), (3840, 2160), (5120, 1440), (5120, 2160),
+    ];
+
+    /// <summary>The place of a size in <see cref="CommonSizes"/>, or -1.</summary>
+    public static int IndexOfSize((int Width, int Height) size)
+    {
+        for (int i = 0; i < CommonSizes.Count; i++)
+            if (CommonSizes[i] == size) return i;
+        return -1;
+    }
+
+    /// <summary>The common window sizes that fit within the monitor, smallest first; with no monitor known, all of them.</summary>
+    public static IReadOnlyList<(int Width, int Height)> SizesFor(MonitorArea monitor)
+    {
+        var list = new List<(int Width, int Height)>();
+        foreach (var s in CommonSizes)
+            if (monitor.Width <= 0 || (s.Width <= monitor.Width && s.Height <= monitor.Height)) list.Add(s);
+        return list;
     }
 
     /// <summary>Keeps the window's size and place for the next start (while windowed: full screen has the monitor's).</summary>

@@ -18,7 +18,7 @@ public enum CanvasMode
 /// A screen-space canvas measures <see cref="ReferenceResolution"/> units at that window size. At other sizes it
 /// scales so that the whole reference fits the window: the canvas is never narrower nor lower than the reference,
 /// and the side the window has to spare gains canvas units. A layout made for the reference therefore holds at any
-/// shape, as long as it keeps to its anchors.
+/// shape, as long as it keeps to its anchors. A UI scale below 1 (<see cref="UiSystem.Scale"/>) shrinks it further.
 /// </remarks>
 public sealed class Canvas : Component
 {
@@ -57,7 +57,7 @@ public sealed class Canvas : Component
         {
             if (Mode == CanvasMode.WorldSpace) return 1f;
             var screen = Engine.Screen;
-            return FitScale(screen.Width, screen.Height, ReferenceResolution);
+            return FitScale(screen.Width, screen.Height, ReferenceResolution) * (_system?.CanvasScale ?? 1f);
         }
     }
 

@@ -12,7 +12,15 @@ public static class KeyCap
     /// <summary>The key name's size within the badge, as a share of the badge's height.</summary>
     public const float TextShare = 0.62f;
 
-    public static float Height(float buttonHeight) => Math.Clamp(buttonHeight * 0.34f, MinHeight, MaxHeight);
+    /// <summary>
+    /// The badge's height in the button's own units; <paramref name="shrink"/> is how much smaller than its canvas's
+    /// units the button is drawn (a screen scaled down to fit), which the badge makes up to stay readable.
+    /// </summary>
+    public static float Height(float buttonHeight, float shrink = 1f)
+    {
+        float least = MinHeight / Math.Clamp(shrink, 0.25f, 1f);
+        return Math.Clamp(buttonHeight * 0.34f, least, MathF.Max(least, MaxHeight));
+    }
 
     public static float TextSize(float height) => height * TextShare;
 

@@ -24,13 +24,13 @@ public sealed class UiRect : Component
     public float Rotation;
 
     /// <summary>
-    /// The widest shape the element takes, width over height; 0 for no limit. An element that its anchors would
-    /// make wider keeps its height and narrows about its pivot: a safe area that keeps a screen's content together
-    /// on a very wide window.
+    /// The widest shape of the span between the anchors, width over height; 0 for no limit. A wider span keeps its
+    /// height and narrows about the pivot (the size delta is added after): a safe area that keeps a screen's content
+    /// together on a very wide window.
     /// </summary>
     public float MaxAspect;
 
-    /// <summary>The tallest shape, width over height; 0 for no limit. A taller element keeps its width and lowers about its pivot.</summary>
+    /// <summary>The tallest shape of the span, width over height; 0 for no limit. A taller span keeps its width and lowers about the pivot.</summary>
     public float MinAspect;
 
     // Placement of the element as of the last layout pass (see UiSystem); hit tests and drawing read it.
@@ -81,7 +81,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The element's size in canvas units under its parent's current size.</summary>
-    public Vector2 Size => LimitAspect((AnchorMax - AnchorMin) * ParentSize() + SizeDelta);
+    public Vector2 Size => LimitAspect((AnchorMax - AnchorMin) * ParentSize()) + SizeDelta;
 
     private Vector2 LimitAspect(Vector2 size)
     {
@@ -107,7 +107,7 @@ public sealed class UiRect : Component
         Vector2 parentSize = new(parentRect.Width, parentRect.Height);
         Vector2 min = new Vector2(parentRect.X, parentRect.Y) + AnchorMin * parentSize;
         Vector2 max = new Vector2(parentRect.X, parentRect.Y) + AnchorMax * parentSize;
-        size = LimitAspect(max - min + SizeDelta);
+        size = LimitAspect(max - min) + SizeDelta;
         // The pivot stands at its own fraction of the span between the anchors, moved by the anchored position;
         // the size delta then spreads around it by the pivot, so growing an element keeps its pivot in place.
         Vector2 pivotPoint = min + (max - min) * Pivot + AnchoredPosition;

@@ -69,6 +69,27 @@ public sealed class UiSystem
 
     public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));
 
+    public const float MinScale = 0.75f, MaxScale = 1.5f;
+
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinScale"/> to <see cref="MaxScale"/>; 1 is the layouts' own size. Below 1
+    /// every screen-space canvas shrinks with it (the screens gain room and hold as they do at any shape). Above 1
+    /// the canvases already fill the window, so the texts grow instead, each as far as its own rectangle holds it.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinScale, MaxScale);
+    }
+
+    /// <summary>What the UI scale does to the canvases' scale: at most 1.</summary>
+    public float CanvasScale => MathF.Min(1f, _scale);
+
+    /// <summary>How far texts may grow within their rectangles: at least 1.</summary>
+    public float TextScale => MathF.Max(1f, _scale);
+
     /// <summary>The interactable button under the cursor as of the last input pass, or null.</summary>
     public Button? Hovered { get; private set; }
 
@@ -298,24 +319,40 @@ public sealed class UiSystem
         }
         Hovered = target;
 
-        if (input.CursorLocked)
+        bool pressed = input.WasPressed(MouseButton.Left), released = input.WasReleased(MouseButton.Left);
+        bool down = input.IsDown(MouseButton.Left);
+        if (input.CursorLocked || KeyCapture)
         {
             _pressed = null;
         }
-        else if (input.WasPressed(MouseButton.Left))
+        else if (pressed && released)
+        {
+            // Both between two frames. Held before and pressed again: the old press ends, a new one arms. Up now:
+            // a quick click, pressed and released over the one place the pointer stands.
+            if (down)
+            {
+                ReleaseOver(target);
+                _pressed = target;
+            }
+            else
+            {
+                _pressed = target;
+                ReleaseOver(target);
+            }
+        }
+        else if (pressed)
         {
             _pressed = target;
         }
-        else if (input.WasReleased(MouseButton.Left))
+        else if (released)
         {
-            var armed = _pressed;
-            _pressed = null;
-            if (armed != null && armed == target && armed.IsInteractable && armed.IsActiveAndEnabled) Clicked(armed);
+            ReleaseOver(target);
         }
-        else if (!input.IsDown(MouseButton.Left))
+        else if (!down)
         {
             _pressed = null;
         }
+        if (KeyCapture) return;
 
         // One press, one action: Enter goes to a focused button rather than to the screen's Enter shortcut, and an
         // arrow key that is a button's shortcut (the store's gun arrows) does not also move the focus.
@@ -326,6 +363,19 @@ public sealed class UiSystem
         bool arrowShortcut = !alt && HandleShortcuts(input, submitFocus ? Key.Enter : Key.None);
         if (!input.CursorLocked) HandleNavigation(input, !arrowShortcut);
     }
+
+    private void ReleaseOver(Button? target)
+    {
+        var armed = _pressed;
+        _pressed = null;
+        if (armed != null && armed == target && armed.IsInteractable && armed.IsActiveAndEnabled) Clicked(armed);
+    }
+
+    /// <summary>
+    /// While set, no button takes a click, a shortcut or the focus keys: a screen is waiting for the next key or
+    /// mouse button itself (the settings screen binding a key).
+    /// </summary>
+    public bool KeyCapture { get; set; }
 
     // ---------------------------------------------------------------- keyboard and gamepad navigation
 
@@ -425,16 +475,18 @@ public sealed class UiSystem
         _clicks.Clear();
         bool arrow = false;
         for (int i = 0; i < _buttons.Count; i++)
+        for (int which = 0; which < 2; which++)
         {
-            Key key = _buttons[i].Shortcut;
+            Key key = which == 0 ? _buttons[i].Shortcut : _buttons[i].SecondShortcut;
             if (key == Key.None || key == skip || !input.WasPressed(key) || FirstOfKey(key) != i) continue;
+            if (which == 1 && key == _buttons[i].Shortcut) continue;
             // Of the buttons that answer this key, the one drawn in front wins: the top screen's Escape.
             Button? best = null;
             int bestIndex = int.MinValue;
             for (int k = i; k < _buttons.Count; k++)
             {
                 var b = _buttons[k];
-                if (b.Shortcut != key || !b.IsInteractable || !b.IsActiveAndEnabled || IsCovered(b)) continue;
+                if (!b.Answers(key) || !b.IsInteractable || !b.IsActiveAndEnabled || IsCovered(b)) continue;
                 int index = b.Look is { IsActiveAndEnabled: true } look ? look.DrawIndex : -1;
                 if (index > bestIndex)
                 {
@@ -469,7 +521,7 @@ public sealed class UiSystem
     private int FirstOfKey(Key key)
     {
         for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i].Shortcut == key) return i;
+            if (_buttons[i].Answers(key)) return i;
         return -1;
     }
 

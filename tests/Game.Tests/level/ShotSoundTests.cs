@@ -7,9 +7,7 @@ namespace MutantSiege.Game.Tests.Level;
 /// <summary>What a trigger pull sounds like in the real play scene: one report, the gun's own.</summary>
 public sealed class ShotSoundTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "ms-shots-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
-    private readonly HeadlessHost host;
+    private readonly PlaySceneRun run;
     private readonly List<SoundId> started = new();
 
     // The sounds a gun can make; the mutants' and the interface's are not counted.
@@ -19,40 +17,30 @@ public sealed class ShotSoundTests : IDisposable
         SoundId.HeavyMgShot, SoundId.PlasmaShot, SoundId.Reload, SoundId.EmptyClick,
     ];
 
+    /// <summary>Every gun owned, the announced one too, so that each can be drawn and fired.</summary>
+    internal static void SaveEveryGunOwned(string dataDir, Func<Gun, Gun>? change = null)
+    {
+        var guns = GunCatalog.Defaults();
+        for (int i = 0; i < guns.Count; i++) guns[i] = (change ?? (g => g))(guns[i] with { isBaughted = true });
+        File.WriteAllText(Path.Combine(dataDir, SelectinSave.FileName), JsonRecords.Serialize(new SaveAble { money = 0, guns = guns }));
+    }
+
     public ShotSoundTests()
     {
-        // Every gun owned, the announced one too, so each can be drawn and fired.
-        var guns = GunCatalog.Defaults();
-        for (int i = 0; i < guns.Count; i++) guns[i] = guns[i] with { isBaughted = true };
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, SelectinSave.FileName), JsonRecords.Serialize(new SaveAble { money = 0, guns = guns }));
-        engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 5 });
-        host = new HeadlessHost(engine);
-        GameSetup.Register(engine);
-        GameSetup.Start(engine, LaunchOptions.Parse(["--scene", "3", "--level", "0"]));
-        host.RunFrames(2);
-        AudioMixer.Of(engine).Played += sound => { if (GunSounds.Contains(sound)) started.Add(sound); };
+        run = new PlaySceneRun(dir => SaveEveryGunOwned(dir), "--scene", "3", "--level", "0");
+        run.Host.RunFrames(2);
+        AudioMixer.Of(run.Engine).Played += sound => { if (GunSounds.Contains(sound)) started.Add(sound); };
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => run.Dispose();
 
-    private PlayerWeaponSet Set => LevelManager.Instance!.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
+    private PlayerWeaponSet Set => run.Manager.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
 
     private Weapon Draw(int position)
     {
         Set.SwitchToWeapon(position);
-        Assert.True(host.RunUntil(() => Set.CurrentIndex == position && Set.SwitchPhase == WeaponSwitchPhase.Ready, 120));
-        host.RunSeconds(1.5f); // past any gun's time between shots
+        Assert.True(run.Host.RunUntil(() => Set.CurrentIndex == position && Set.SwitchPhase == WeaponSwitchPhase.Ready, 120));
+        run.Host.RunSeconds(1.5f); // past any gun's time between shots
         started.Clear();
         return Set.CurrentWeapon!;
     }
@@ -66,7 +54,7 @@ public sealed class ShotSoundTests : IDisposable
             Draw(gun.Record.indexInPlayerWeapon);
 
             Assert.True(Set.PullTrigger(), gun.Key);
-            host.Frame();
+            run.Host.Frame();
 
             Assert.Equal([gun.Report], started);
             Assert.True(reports.TryAdd(gun.Report, gun.Key), $"{gun.Key} shares its report with {reports.GetValueOrDefault(gun.Report)}");
@@ -80,16 +68,16 @@ public sealed class ShotSoundTests : IDisposable
 
         Assert.True(Set.PullTrigger());
         started.Clear();
-        Assert.True(weapon.BeginReload(engine.Clock.Time));
-        host.Frame();
+        Assert.True(weapon.BeginReload(run.Engine.Clock.Time));
+        run.Host.Frame();
         Assert.Equal([SoundId.Reload], started);
 
-        host.RunSeconds(3f);
+        run.Host.RunSeconds(3f);
         weapon.clipRounds = 0;
         weapon.reserveAmmo = 0;
         started.Clear();
         Assert.False(Set.PullTrigger());
-        host.Frame();
+        run.Host.Frame();
         Assert.Equal([SoundId.EmptyClick], started);
     }
 }

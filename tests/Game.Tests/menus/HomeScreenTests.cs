@@ -8,19 +8,10 @@ namespace MutantSiege.Game.Tests.Menus;
 /// <summary>The real home scene, run headless, with networks that answer at once.</summary>
 public sealed class HomeScreenTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-home-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
-
-    public HomeScreenTests()
-    {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 3 });
-        _host = new HeadlessHost(_engine);
-        NetworkA.Of(_engine).Settings.MakeInstant();
-        NetworkB.Of(_engine).Settings.MakeInstant();
-        NetworkC.Of(_engine).Settings.MakeInstant();
-        GameSetup.Register(_engine);
-    }
+    private readonly GameFixture _game = new(seed: 3, instantNetworks: true, prefix: "ms-home");
+    private Engine _engine => _game.Engine;
+    private HeadlessHost _host => _game.Host;
+    private string _dir => _game.DataPath;
 
     private HomeScreen Home => _engine.FindFirst<HomeScreen>()!;
     private SelectinSave Records => Home.Owner.GetComponent<SelectinSave>()!;
@@ -156,15 +147,5 @@ public sealed class HomeScreenTests : IDisposable
         return JsonRecords.Deserialize<SaveAble>(json).money;
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }

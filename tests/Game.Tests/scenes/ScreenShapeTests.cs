@@ -16,10 +16,13 @@ public sealed class ScreenShapeTests
         (800, 600), (1024, 768), (1280, 1024), (1280, 800), (1920, 1080), (2560, 1080), (3440, 1440), (5120, 1440), (1080, 1920),
     ];
 
+    /// <summary>The player's UI scales: the layouts' own, the smallest and the largest.</summary>
+    private static readonly float[] Scales = [1f, UiSystem.MinScale, UiSystem.MaxScale];
+
     public static TheoryData<string> Screens => new()
     {
-        "home", "home loading", "level selection", "store", "store owned gun", "store not enough coins",
-        "play", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
+        "home", "home loading", "settings look", "settings sound", "settings display", "settings keys", "settings in play", "level selection", "store", "store owned gun", "store not enough coins",
+        "play", "play with a 16:9 HUD", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
     };
 
     [Theory]
@@ -29,12 +32,14 @@ public sealed class ScreenShapeTests
         using var run = new ScreenRun();
         run.Open(screen);
         var faults = new List<string>();
+        foreach (float scale in Scales)
         foreach (var (w, h) in Sizes)
         {
+            UiSystem.Of(run.Engine).Scale = scale;
             run.Engine.Screen.SetSize(w, h);
             // Whatever follows the size in an update (the banner's clearance, the stage's framing) catches up.
             run.Host.RunFrames(3);
-            foreach (var fault in ScreenCheck.Faults(run.Engine)) faults.Add($"{w}x{h}: {fault}");
+            foreach (var fault in ScreenCheck.Faults(run.Engine)) faults.Add($"{w}x{h} at {scale:P0}: {fault}");
         }
         Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }
@@ -86,32 +91,68 @@ public sealed class ScreenShapeTests
         Assert.True(spans.Max() < spans.Min() * 1.05f, "a metre spans " + string.Join(", ", spans.Select(x => x.ToString("0"))) + " canvas units");
     }
 
+    // The option, the window, and where the health bar's left edge stands (pixels): 24 units in from the HUD's edge.
+    [Theory]
+    [InlineData(false, 1920, 1080, 36f)]
+    [InlineData(true, 1920, 1080, 36f)]
+    [InlineData(false, 5120, 1440, 48f)]
+    [InlineData(true, 5120, 1440, 1328f)]
+    [InlineData(true, 1080, 1920, 20.25f)]
+    public void The_hud_keeps_to_a_16_by_9_middle_of_a_wide_window_when_asked(bool option, int w, int h, float left)
+    {
+        using var run = new ScreenRun();
+        run.Open("play");
+        run.Engine.Screen.SetSize(w, h);
+        ScreenLayout.SetHudSixteenByNine(run.Engine, option);
+        run.Host.RunFrames(2);
+        var images = new List<Image>();
+        run.Engine.FindAll(images);
+        var health = images.First(i => i.Owner.Name == "health frame");
+        Assert.Equal(left, health.Rect.ScreenRect.X, 1);
+    }
+
+    [Fact]
+    public void The_kept_ui_scale_is_in_play_from_the_start_and_kept_sound()
+    {
+        using var run = new ScreenRun();
+        ScreenLayout.SetUiScale(run.Engine, 0.8f);
+        Assert.Equal(0.8f, run.Engine.Prefs.GetFloat(ScreenLayout.UiScaleKey, 0f));
+        UiSystem.Of(run.Engine).Scale = 1f;
+        ScreenLayout.ApplyPreferences(run.Engine);
+        Assert.Equal(0.8f, UiSystem.Of(run.Engine).Scale);
+        ScreenLayout.SetUiScale(run.Engine, 7f);
+        Assert.Equal(UiSystem.MaxScale, run.Engine.Prefs.GetFloat(ScreenLayout.UiScaleKey, 0f));
+    }
+
     private static float Luminance(Color c) => ScreenCheck.Luminance(c);
 }
 
 /// <summary>One screen of the game in a headless engine whose advert networks answer at once.</summary>
 public sealed class ScreenRun : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-shape-" + Guid.NewGuid().ToString("N"));
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
+    private readonly GameFixture _game = new(seed: 5, instantNetworks: true, prefix: "ms-shape");
+    public Engine Engine => _game.Engine;
+    public HeadlessHost Host => _game.Host;
 
-    public ScreenRun()
-    {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 5 });
-        Engine.Screen.SetSize(1280, 720);
-        Host = new HeadlessHost(Engine);
-        NetworkA.Of(Engine).Settings.MakeInstant();
-        NetworkB.Of(Engine).Settings.MakeInstant();
-        NetworkC.Of(Engine).Settings.MakeInstant();
-        GameSetup.Register(Engine);
-    }
+    public ScreenRun() => Engine.Screen.SetSize(1280, 720);
 
     public void Open(string screen)
     {
         switch (screen)
         {
             case "home": Start(SceneIndex.Home); break;
+            case "settings look":
+            case "settings sound":
+            case "settings display":
+            case "settings keys":
+                Start(SceneIndex.Home);
+                OpenSettings(screen switch { "settings look" => SettingsPage.LookAndPad, "settings sound" => SettingsPage.Sound, "settings display" => SettingsPage.Display, _ => SettingsPage.Keys });
+                break;
+            case "settings in play":
+                Play();
+                LevelManager.Instance!.Pause_btn_click();
+                OpenSettings(SettingsPage.Display);
+                break;
             case "home loading":
                 Start(SceneIndex.Home);
                 // Held at the loading panel: the load waits a second before it starts.
@@ -131,6 +172,10 @@ public sealed class ScreenRun : IDisposable
                 Host.RunSeconds(0.5f);
                 break;
             case "play": Play(); break;
+            case "play with a 16:9 HUD":
+                ScreenLayout.SetHudSixteenByNine(Engine, true);
+                Play();
+                break;
             case "pause":
                 Play();
                 LevelManager.Instance!.Pause_btn_click();
@@ -163,6 +208,14 @@ public sealed class ScreenRun : IDisposable
         }
     }
 
+    private void OpenSettings(SettingsPage page)
+    {
+        var settings = Objects.FindFirst<SettingsScreen>()!;
+        settings.Open();
+        settings.ShowPage((int)page);
+        Host.RunSeconds(1f);
+    }
+
     private void Start(int scene)
     {
         GameSetup.Start(Engine, LaunchOptions.Parse(new[] { "--scene", scene.ToString() }));
@@ -176,17 +229,7 @@ public sealed class ScreenRun : IDisposable
         Host.RunSeconds(3f);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>Reads the laid-out UI of an engine and lists what a player would find wrong with it.</summary>
@@ -278,7 +321,7 @@ public static class ScreenCheck
             if (hit != button) yield return $"a click at the centre of '{Path(button)}' reaches {(hit == null ? "nothing" : $"'{Path(hit)}'")}";
             if (button.Shortcut != Key.None && button.ShowShortcut)
             {
-                var cap = KeyCapBox(d.Item, button.Shortcut, out float capText);
+                var cap = KeyCapBox(d.Item, button.Shortcut, PixelScale(d.Item.Matrix) / d.Canvas.ScaleFactor, out float capText);
                 float floor = capText * PixelScale(d.Item.Matrix) / d.Canvas.ScaleFactor;
                 if (floor < TextFloor - 0.01f) yield return $"the key cap of '{Path(button)}' is {floor:0.#} units high";
                 if (!Inside(cap, screen)) yield return $"the key cap of '{Path(button)}' at {Show(cap)} leaves the screen";
@@ -298,7 +341,7 @@ public static class ScreenCheck
         {
             if (d.Hidden || d.Item.Graphic is not TextGraphic text || string.IsNullOrWhiteSpace(text.Text)) continue;
             if (text.DrawColor.A * d.Item.Alpha <= 0.05f) continue;
-            var box = GlyphBox(text, d.Item, out float size);
+            var box = GlyphBox(text, d.Item, ui.TextScale, out float size);
             if (d.Item.Clipped)
             {
                 var seen = RectF.Intersect(box, d.Item.Clip);
@@ -368,16 +411,16 @@ public static class ScreenCheck
 
     private static string Show(RectF r) => $"({r.X:0},{r.Y:0})-({r.XMax:0},{r.YMax:0})";
 
-    private static RectF KeyCapBox(UiDrawItem look, Key key, out float textSize)
+    private static RectF KeyCapBox(UiDrawItem look, Key key, float shrink, out float textSize)
     {
-        float h = KeyCap.Height(look.Rect.Height);
+        float h = KeyCap.Height(look.Rect.Height, shrink);
         textSize = KeyCap.TextSize(h);
         float width = FontAdvances.Bold.Measure(KeyNames.Short(key), textSize, 0f, false, 0f).Widest;
         return Bounds(look.Matrix, KeyCap.Place(look.Rect, h, width));
     }
 
     /// <summary>Where the glyphs of a text are drawn, in screen pixels, and the size they are drawn at.</summary>
-    private static RectF GlyphBox(TextGraphic t, UiDrawItem item, out float size)
+    private static RectF GlyphBox(TextGraphic t, UiDrawItem item, float textScale, out float size)
     {
         var label = t as TextLabel;
         float spacing = label?.CharacterSpacing ?? 0f;
@@ -386,11 +429,23 @@ public static class ScreenCheck
         var face = FontAdvances.Of(t.Bold);
         size = t.FontSize;
         if (label is { AutoSize: true }) size = Fitted(label, r, face);
+        else if (textScale > 1f) size = Grown(t, r, face, spacing, upper, textScale);
         var (lines, widest) = face.Measure(t.Text, size, spacing, upper, t.Wrap ? r.Width : 0f);
         float block = (lines - 1) * size * 1.15f * t.LineSpacing + size;
         float top = r.YMax - (r.Height - block) * t.AlignYFromTop;
         float x = r.X + (r.Width - widest) * t.AlignX;
         return Bounds(item.Matrix, new RectF(x, top - block, widest, block));
+    }
+
+    // The renderer's growth of a text under a UI scale above 1: as far as its rectangle holds it.
+    private static float Grown(TextGraphic t, RectF r, FontAdvances face, float spacing, bool upper, float textScale)
+    {
+        bool Fits(float s)
+        {
+            var (lines, widest) = face.Measure(t.Text, s, spacing, upper, t.Wrap ? r.Width : 0f);
+            return widest <= r.Width + 0.01f && (lines - 1) * s * 1.15f * t.LineSpacing + s <= r.Height + 0.01f;
+        }
+        return TextFit.Grown(t, textScale, Fits);
     }
 
     // The renderer's search for the largest size that fits.

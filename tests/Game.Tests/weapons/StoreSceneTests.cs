@@ -7,30 +7,18 @@ namespace MutantSiege.Game.Tests.Weapons;
 /// <summary>The game's own store scene, reached as the player reaches it, driven by the keys its buttons answer.</summary>
 public sealed class StoreSceneTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "ms-storescene-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
-    private readonly HeadlessHost host;
+    private readonly GameFixture game = new(prefix: "ms-storescene");
+    private Engine engine => game.Engine;
+    private HeadlessHost host => game.Host;
+    private string dir => game.DataPath;
 
     public StoreSceneTests()
     {
-        engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
-        host = new HeadlessHost(engine);
-        GameSetup.Register(engine);
-        GameSetup.Start(engine, LaunchOptions.Parse(["--headless", "--scene", "2"]));
+        game.Start("--headless", "--scene", "2");
         host.RunFrames(60);
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 
     private WeaponBaughtedSystem Store => engine.FindFirst<WeaponBaughtedSystem>()!;
 

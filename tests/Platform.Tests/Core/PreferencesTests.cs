@@ -92,7 +92,7 @@ public sealed class PreferencesTests : IDisposable
         { "not an object", "[1,2,3]" },
         { "zero bytes", "\0\0\0\0" },
         { "an empty root", "{}" },
-        { "a part of the store", "{\"ints\":{\"gameLvl\":9}}" },
+        { "a section that is no section", "{\"ints\":{\"gameLvl\":9},\"money\":{}}" },
         { "a member of the wrong shape", "{\"ints\":[],\"floats\":{},\"strings\":{}}" },
         { "a member too many", "{\"ints\":{},\"floats\":{},\"strings\":{},\"money\":5}" },
         { "a null string", "{\"ints\":{},\"floats\":{},\"strings\":{\"name\":null}}" },

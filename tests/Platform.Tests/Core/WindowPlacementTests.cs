@@ -12,6 +12,8 @@ public sealed class WindowPlacementTests
         { "0,0,1024,768", "", "", "816x459 at (104, 154)" },
         { "1920,0,3440,1440", "", "", "2048x1152 at (2616, 144)" },
         { "0,0,1080,1920", "", "", "864x486 at (108, 717)" },
+        // A monitor of no size, as a display server that cannot tell reports it: 1280×720.
+        { "0,0,0,0", "", "", "1280x720 at (160, 90)" },
         // The last run's size and place.
         { "0,0,1920,1080", "1000x700@50,60", "", "1000x700 at (50, 60)" },
         { "0,0,1920,1080", "1000x700@50,60 borderless", "", "1000x700 at (50, 60), borderless full screen" },
@@ -59,5 +61,17 @@ public sealed class WindowPlacementTests
         WindowPlacement.KeepMode(prefs, fullScreen: false);
         Assert.Equal("1280x800 at (100, 120)", WindowPlacement.Choose(prefs, LaunchOptions.Parse([]), monitor).ToString());
         Assert.Equal("windowed", prefs.GetString(WindowPlacement.ModeKey, ""));
+    }
+
+    [Fact]
+    public void The_sizes_offered_fit_the_monitor_and_a_size_asked_for_is_cut_to_it()
+    {
+        var control = new WindowControl { Monitor = new MonitorArea(0, 0, 1280, 800) };
+        Assert.Equal([(800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 720), (1280, 800)], control.SizeChoices);
+        control.RequestSize(1920, 1080);
+        Assert.Equal((1280, 800), control.TakeRequest());
+        Assert.Null(control.TakeRequest());
+        control.RequestSize(100, 100);
+        Assert.Equal((LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight), control.TakeRequest());
     }
 }

@@ -32,6 +32,24 @@ public class LayoutTests
         { 1080, 1920, 0f, 528f, 1080f, 864f },
     };
 
+    // The UI scale: below 1 the canvas shrinks (more units on screen); above 1 it stays as it fits, and texts grow.
+    [Theory]
+    [InlineData(0.75f, 0.75f, 1706.67f, 960f, 1f)]
+    [InlineData(1.5f, 1f, 1280f, 720f, 1.5f)]
+    [InlineData(9f, 1f, 1280f, 720f, 1.5f)]
+    [InlineData(float.NaN, 1f, 1280f, 720f, 1f)]
+    [InlineData(0.1f, 0.75f, 1706.67f, 960f, 1f)]
+    public void The_ui_scale_shrinks_the_canvas_below_1_and_grows_the_texts_above(float asked, float canvasScale, float width, float height, float textScale)
+    {
+        using var f = new UiFixture(1280, 720);
+        var ui = UiSystem.Of(f.Engine);
+        ui.Scale = asked;
+        Assert.Equal(canvasScale, f.Canvas.ScaleFactor, 3);
+        Assert.Equal(width, f.Canvas.CanvasSize.X, 1);
+        Assert.Equal(height, f.Canvas.CanvasSize.Y, 1);
+        Assert.Equal(textScale, ui.TextScale, 3);
+    }
+
     [Theory]
     [MemberData(nameof(SafeAreas))]
     public void A_safe_area_keeps_within_its_shapes_about_the_middle(int width, int height, float x, float y, float w, float h)
