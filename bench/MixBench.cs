@@ -1,4 +1,5 @@
 using MutantSiege.Platform;
+using MutantSiege.Platform.Desktop;
 
 namespace MutantSiege.Bench;
 
@@ -63,8 +64,8 @@ public static class MixBench
         public string Line => $"peak {Db(Peak):+0.0;-0.0} dBFS, {Over} of {Samples} samples at or over full scale ({100.0 * Over / Math.Max(1, Samples):0.00} %), rms {Db(Math.Sqrt(Energy / Math.Max(1, Samples))):0.0} dBFS";
     }
 
-    /// <summary>What the device's mixer multiplies a centred stream by (its pan law at the centre).</summary>
-    private const float DeviceStreamLevel = 0.6875f;
+    /// <summary>What the device makes of the renderer's stream: its pan law at the centre times the stream's volume.</summary>
+    private const float DeviceStreamLevel = DesktopAudio.DeviceStreamLevel * DesktopAudio.StreamVolume;
 
     /// <summary>16-bit stereo; what is over full scale is clipped, as a sound card clips it.</summary>
     private static void WriteWav(string path, List<float> stereo, int rate)
@@ -177,7 +178,9 @@ public static class MixBench
         foreach (short s in pcm) bank += Math.Pow(s / 32768.0 * shotGain, 2);
         double difference = 10 * Math.Log10(mixed / bank);
         var (_, vary) = SoundBank.Variation(SoundId.PistolShot);
-        Console.WriteLine($"  one pistol shot alone: {difference:+0.0;-0.0} dB against the bank's report alone (each play varies a further ±{vary:0.0} dB)");
+        // Before, each report was a voice of the device's own, turned down by its pan law like the stream is now.
+        double atDevice = difference + 20 * Math.Log10(DesktopAudio.StreamVolume);
+        Console.WriteLine($"  one pistol shot alone: {difference:+0.0;-0.0} dB against the bank's report alone (each play varies a further ±{vary:0.0} dB); at the device, with the stream's volume {DesktopAudio.StreamVolume}, {atDevice:+0.0;-0.0} dB against the report played alone there");
         Console.WriteLine($"mix: {heard.Over} samples over full scale");
         return 0;
     }

@@ -21,6 +21,7 @@ public static class Program
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,
         ["frame-budget"] = FrameBudgetBench.Run,
+        ["startup"] = StartupBench.Run,
         ["play-script"] = PlayScript.Run,
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,

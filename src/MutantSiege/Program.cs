@@ -68,6 +68,7 @@ public static class Program
             return BadUsage;
         }
 
+        StartupProfile.Begin(dataDirectory);
         using (folderLock)
         using (engine)
         {

@@ -50,10 +50,15 @@ public static class WindowRun
         Screenshot("1280x720", dataDir, frames, extra);
 
     /// <summary>As above, in a virtual screen of <paramref name="screen"/> (such as "1024x768").</summary>
-    public static (PngImage Picture, string Output) Screenshot(string screen, string dataDir, int frames, params string[] extra)
+    public static (PngImage Picture, string Output) Screenshot(string screen, string dataDir, int frames, params string[] extra) =>
+        Screenshot(screen, dataDir, frames, null, extra);
+
+    /// <summary>As above, with more in the game's environment (such as the sound device to play on).</summary>
+    public static (PngImage Picture, string Output) Screenshot(string screen, string dataDir, int frames, IReadOnlyDictionary<string, string>? environment, params string[] extra)
     {
         string shot = Path.Combine(dataDir, "shot.png");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", GameDll(), "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);

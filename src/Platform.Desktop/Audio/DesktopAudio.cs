@@ -13,6 +13,19 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 {
     public const string NoDeviceMessage = "no sound device: the game runs silently";
 
+    /// <summary>
+    /// What the device's own mixer multiplies a stream by: its pan law at the centre, where a stream stays. Measured
+    /// through a file device: a 0.5 tone comes out at 0.34375.
+    /// </summary>
+    public const float DeviceStreamLevel = 0.6875f;
+
+    /// <summary>
+    /// The stream's volume at the device. With it the limiter's ceiling comes out at -2 dBFS, room left for the
+    /// device's resampling, and one shot alone is 1.3 dB louder than a report was when each sound played as a voice
+    /// of the device's own at its centre level (within 2 dB, as a player would not notice).
+    /// </summary>
+    public const float StreamVolume = 1.3f;
+
     // The device calls back into a static function; one sound device serves the process.
     private static DeviceFeed? _feed;
 
@@ -46,7 +59,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return null;
         }
         var audio = new DesktopAudio(log) { _open = true };
-        SoundBank.PrepareAll();
+        // The bank is synthesized on another thread while the first screen opens; a sound asked for before its turn
+        // is made when it first plays.
+        _ = Task.Run(SoundBank.PrepareAll);
         audio._stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(audio._stream))
         {
@@ -55,9 +70,10 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return null;
         }
         Volatile.Write(ref _feed, audio._ownFeed);
+        Raylib.SetAudioStreamVolume(audio._stream, StreamVolume);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
         Raylib.PlayAudioStream(audio._stream);
-        log.Info("sound device open; sound bank synthesized");
+        log.Info("sound device open; the sound bank is being synthesized");
         return audio;
     }
 
@@ -97,7 +113,8 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         Raylib.CloseAudioDevice();
         EndFrame();
         var stats = _renderer.Stats;
-        _log.Info($"sound: {_ownFeed.Blocks} blocks ({_ownFeed.Frames / (double)SoundBank.SampleRate:0.0} s), the slowest made in {_ownFeed.SlowestBlock * 1000:0.00} ms; " +
-            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; {stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way");
+        _log.Info($"sound: {_ownFeed.Blocks} blocks ({_ownFeed.Frames / (double)SoundBank.SampleRate:0.0} s), the slowest made in {_ownFeed.SlowestBlock * 1000:0.00} ms, the longest gap between two {_ownFeed.LongestGap * 1000:0} ms; " +
+            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; the game waited {stats.GameWaits} times for a block, the longest {stats.LongestGameWait * 1000:0.00} ms; " +
+            $"{stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way; {GC.CollectionCount(0)} collections paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
     }
 }

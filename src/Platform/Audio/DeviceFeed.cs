@@ -14,7 +14,7 @@ public sealed class DeviceFeed
     private IStereoSource? _source;
     private Exception? _fault;
     private int _filling;
-    private long _blocks, _frames, _slowestTicks;
+    private long _blocks, _frames, _slowestTicks, _longestGapTicks, _lastStart;
 
     public DeviceFeed(IStereoSource source) => _source = source;
 
@@ -28,6 +28,12 @@ public sealed class DeviceFeed
 
     /// <summary>The longest any one block took to make, in seconds.</summary>
     public double SlowestBlock => Interlocked.Read(ref _slowestTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>
+    /// The longest time between the starts of two blocks, in seconds: a device that asks a block ahead of time waits
+    /// about one block's length; much longer means its thread was held up, and a card would have run dry.
+    /// </summary>
+    public double LongestGap => Interlocked.Read(ref _longestGapTicks) / (double)Stopwatch.Frequency;
 
     /// <summary>Called on the device's thread; always leaves <paramref name="stereo"/> filled, silent if need be.</summary>
     public void Fill(Span<float> stereo)
@@ -44,6 +50,8 @@ public sealed class DeviceFeed
                 return;
             }
             long start = Stopwatch.GetTimestamp();
+            if (_lastStart != 0 && start - _lastStart > _longestGapTicks) Interlocked.Exchange(ref _longestGapTicks, start - _lastStart);
+            _lastStart = start;
             try
             {
                 source.Render(stereo);

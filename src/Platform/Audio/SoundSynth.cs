@@ -19,12 +19,12 @@ internal static class SoundSynth
         switch (id)
         {
             // Gunshots: crack, crack brightness, body decay, body cutoff from-to, thump Hz from-to, thump decay, tail, room.
-            case SoundId.PistolShot: Gunshot(b, ref rng, 1.0f, 6500, 0.045f, 7000, 700, 190, 55, 0.07f, 0.25f, 0.30f, 0.35f, mech: 0.0f); Normalize(b, 0.9f); break;
-            case SoundId.SmgShot: Gunshot(b, ref rng, 0.9f, 7500, 0.028f, 8000, 1100, 230, 80, 0.04f, 0.12f, 0.16f, 0.25f, mech: 0.25f); Normalize(b, 0.8f); break;
-            case SoundId.ShotgunShot: Gunshot(b, ref rng, 1.1f, 5000, 0.11f, 6000, 350, 130, 38, 0.16f, 0.55f, 0.5f, 0.45f, mech: 0.0f, punch: 1f); Normalize(b, 0.98f); break;
-            case SoundId.RifleShot: Gunshot(b, ref rng, 1.4f, 8000, 0.05f, 8000, 800, 170, 45, 0.09f, 0.35f, 0.4f, 0.4f, mech: 0.0f); Normalize(b, 0.95f); break;
-            case SoundId.SniperShot: Gunshot(b, ref rng, 1.8f, 8000, 0.08f, 8000, 500, 150, 32, 0.14f, 0.5f, 0.9f, 0.55f, mech: 0.45f, punch: 1f); Normalize(b, 1.0f); break;
-            case SoundId.HeavyMgShot: Gunshot(b, ref rng, 1.0f, 5500, 0.06f, 6000, 450, 120, 42, 0.1f, 0.35f, 0.22f, 0.3f, mech: 0.3f); Normalize(b, 0.92f); break;
+            case SoundId.PistolShot: Gunshot(b, ref rng, 1.0f, 6500, 0.045f, 7000, 700, 190, 55, 0.07f, 0.25f, 0.30f, 0.35f, mech: 0.0f); RemoveDc(b); Normalize(b, 0.9f); break;
+            case SoundId.SmgShot: Gunshot(b, ref rng, 0.9f, 7500, 0.028f, 8000, 1100, 230, 80, 0.04f, 0.12f, 0.16f, 0.25f, mech: 0.25f); RemoveDc(b); Normalize(b, 0.8f); break;
+            case SoundId.ShotgunShot: Gunshot(b, ref rng, 1.1f, 5000, 0.11f, 6000, 350, 130, 38, 0.16f, 0.55f, 0.5f, 0.45f, mech: 0.0f, punch: 1f); RemoveDc(b); Normalize(b, 0.98f); break;
+            case SoundId.RifleShot: Gunshot(b, ref rng, 1.4f, 8000, 0.05f, 8000, 800, 170, 45, 0.09f, 0.35f, 0.4f, 0.4f, mech: 0.0f); RemoveDc(b); Normalize(b, 0.95f); break;
+            case SoundId.SniperShot: Gunshot(b, ref rng, 1.8f, 8000, 0.08f, 8000, 500, 150, 32, 0.14f, 0.5f, 0.9f, 0.55f, mech: 0.45f, punch: 1f); RemoveDc(b); Normalize(b, 1.0f); break;
+            case SoundId.HeavyMgShot: Gunshot(b, ref rng, 1.0f, 5500, 0.06f, 6000, 450, 120, 42, 0.1f, 0.35f, 0.22f, 0.3f, mech: 0.3f); RemoveDc(b); Normalize(b, 0.92f); break;
             case SoundId.Reload: Reload(b, ref rng); Normalize(b, 0.7f); break;
             case SoundId.EmptyClick: MetalClick(b, ref rng, 0, 0.9f, 4200); Normalize(b, 0.55f); break;
             case SoundId.MutantGrowl: Growl(b, ref rng, 78f, 62f, roughness: 0.6f); RemoveDc(b); Normalize(b, 0.85f); break;
@@ -111,8 +111,8 @@ internal static class SoundSynth
     }
 
     /// <summary>
-    /// A throat through a saturating stage is lopsided: its mean sits off zero, which wastes headroom and thumps when
-    /// the voice starts and stops. A gentle high-pass (about 20 Hz) takes the offset out without touching the voice.
+    /// A throat through a saturating stage is lopsided, and so is a report's blast: its mean sits off zero, which
+    /// wastes headroom, thumps when the voice starts and stops, and shifts a whole burst of fire off zero. A gentle high-pass (about 20 Hz) takes the offset out without touching the voice.
     /// </summary>
     private static void RemoveDc(float[] b)
     {

@@ -91,7 +91,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
         pan = Finite(pan, 0f);
         var data = SoundBank.Samples(sound);
         float peak = PeakOf(sound, data);
-        lock (_gate)
+        using (EnterFromGame())
         {
             float loudness = gain * peak;
             if (loudness < Audible || data.Length < 2)
@@ -137,7 +137,9 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
                 Peak = peak,
                 Handle = handle,
                 Pitch = PitchOf(pitch),
-                Gain = gain,
+                // A loop goes round without a seam, so it does not begin on zero: it glides in from silence. A
+                // one-shot begins on zero and keeps its attack.
+                Gain = loop ? 0f : gain,
                 TargetGain = gain,
                 Left = left,
                 Right = right,
@@ -153,7 +155,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
 
     public void Update(int handle, float gain, float pitch, float pan)
     {
-        lock (_gate)
+        using (EnterFromGame())
         {
             int i = Find(handle);
             if (i < 0) return;
@@ -167,7 +169,7 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
     /// <summary>Fades the voice out over a few milliseconds; it is gone once the fade has been heard.</summary>
     public void Stop(int handle)
     {
-        lock (_gate)
+        using (EnterFromGame())
         {
             int i = Find(handle);
             if (i >= 0 && _slots[i].FadeLeft == 0) _slots[i].FadeLeft = _fadeFrames;
@@ -175,6 +177,24 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
     }
 
     public void EndFrame() { }
+
+    /// <summary>Takes the lock for the frame thread, counting the times the device's thread was holding it.</summary>
+    private Held EnterFromGame()
+    {
+        if (!Monitor.TryEnter(_gate))
+        {
+            long asked = Stopwatch.GetTimestamp();
+            Monitor.Enter(_gate);
+            _stats.GameWaits++;
+            _stats.LongestGameWait = Math.Max(_stats.LongestGameWait, (float)Stopwatch.GetElapsedTime(asked).TotalSeconds);
+        }
+        return new Held(_gate);
+    }
+
+    private readonly struct Held(object gate) : IDisposable
+    {
+        public void Dispose() => Monitor.Exit(gate);
+    }
 
     /// <summary>Mixes the next frames into <paramref name="stereo"/> (interleaved left, right), overwriting it.</summary>
     public void Render(Span<float> stereo)

@@ -16,4 +16,8 @@ public struct VoiceStats
     public int Waits;
     /// <summary>The longest such wait, in seconds.</summary>
     public float LongestWait;
+    /// <summary>Starts, moves and stops of a voice that had to wait for a block being made.</summary>
+    public int GameWaits;
+    /// <summary>The longest such wait, in seconds.</summary>
+    public float LongestGameWait;
 }

@@ -60,7 +60,15 @@ public class SoundBankTests
     [InlineData(SoundId.PlayerHurt)]
     [InlineData(SoundId.Heartbeat)]
     [InlineData(SoundId.MutantStep)]
-    public void Voices_and_thumps_sit_on_zero(SoundId id)
+    // Fired back to back, a lopsided report shifts the whole mix off zero (by 0.008 of full scale at the device).
+    [InlineData(SoundId.PistolShot)]
+    [InlineData(SoundId.SmgShot)]
+    [InlineData(SoundId.ShotgunShot)]
+    [InlineData(SoundId.RifleShot)]
+    [InlineData(SoundId.SniperShot)]
+    [InlineData(SoundId.HeavyMgShot)]
+    [InlineData(SoundId.PlasmaShot)]
+    public void Voices_thumps_and_reports_sit_on_zero(SoundId id)
     {
         double sum = 0;
         var pcm = SoundBank.Samples(id);

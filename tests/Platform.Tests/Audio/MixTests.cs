@@ -165,6 +165,22 @@ public class VoiceRendererTests
         Assert.InRange(largest, 0f, own * 1.05f + 1e-4f);
     }
 
+    [Theory]
+    [InlineData(SoundId.AmbientMusic)]
+    [InlineData(SoundId.MenuMusic)]
+    public void Music_that_starts_mid_wave_comes_in_without_a_click(SoundId music)
+    {
+        // A loop that goes round without a seam does not begin on zero; started at its gain, it jumps there at once.
+        float first = MathF.Abs(SoundBank.Samples(music)[0] / 32768f);
+        var r = new VoiceRenderer();
+        r.Start(music, 1f, 1f, 0f, loop: true);
+        var mix = Render(r, 0.02f);
+        // Out of the limiter's delay, the first frame is the jump from silence.
+        float jump = MathF.Abs(mix[2 * r.Limiter.Latency]);
+        Assert.True(jump < VoiceRenderer.AudibleStep, $"a step of {jump:0.0000} as the music came in (its first sample is {first:0.0000})");
+        Assert.True(Peak(mix[(mix.Length / 2)..]) > first * 0.5f, "the music should be up to its gain within 10 ms");
+    }
+
     [Fact]
     public void A_pitch_or_gain_that_is_not_a_number_is_not_let_into_the_mix()
     {
