@@ -12,7 +12,8 @@ namespace MutantSiege.Bench;
 /// dearest gun it can afford and takes it into the next level. It prints per level the win rate, the median time to
 /// win, the damage taken and the time to kill each kind of mutant with the gun in hand; for open mode the time
 /// survived against "gameLvl" at the start of each run. The curves go to docs/balance.png.
-/// Usage: balance [--seeds N] [--levels LAST] [--open RUNS] [--plot FILE] [--no-plot].
+/// Usage: balance [--seeds N] [--levels LAST] [--open RUNS] [--plot FILE] [--no-plot]; 48 seeds and 5 open runs by
+/// default, `--seeds 8 --open 0 --no-plot` to try a change in seconds.
 /// </summary>
 public static class Balance
 {
@@ -43,7 +44,8 @@ public static class Balance
             Console.WriteLine($"  plot: {plot}");
         }
         int firstUnderHalf = results.FirstLevelUnder(0.5, last);
-        Console.WriteLine($"balance: levels 0-4 won {results.WinRate(0, 4) * 100:0} %, largest step {results.LargestStep(last) * 100:0} points, first level under 50 % {(firstUnderHalf < 0 ? "none" : firstUnderHalf.ToString(Inv))}");
+        Console.WriteLine($"  levels 0-4 won {results.WinRate(0, 4) * 100:0} %, largest step between neighbours {results.LargestStep(last) * 100:0} points");
+        Console.WriteLine($"balance: {(firstUnderHalf < 0 ? "none" : firstUnderHalf.ToString(Inv))} first level won under 50 %");
         return 0;
     }
 
@@ -110,7 +112,6 @@ public static class Balance
                     var play = Play(engine, host, bot, probe, LevelCap);
                     Console.WriteLine(string.Create(Inv, $"LEVEL {seed} {level} {(play.Won ? 1 : 0)} {play.Time:0.0} {play.Damage:0} {play.Kills} {Quote(play.Gun)}"));
                     foreach (var k in probe.Kills) Console.WriteLine(string.Create(Inv, $"KILL {level} {Quote(k.Kind)} {Quote(k.Gun)} {k.Seconds:0.00}"));
-                    if (Environment.GetEnvironmentVariable("BALANCE_DEBUG") == "1") Console.Error.WriteLine($"level {level}: coins {LevelManager.Instance!.FpsWeapon!.GetComponent<SelectinSave>()!.money}, " + string.Join(", ", LevelManager.Instance!.FpsWeapon!.GetComponent<SelectinSave>()!.gunsDefultCopy.Where(g => g.isBaughted).Select(g => g.name + " " + g.ammo)));
                     string bought = BuyBest(engine);
                     if (bought.Length > 0) Console.WriteLine(string.Create(Inv, $"BUY {seed} {level} {Quote(bought)}"));
                 }
@@ -153,13 +154,6 @@ public static class Balance
         player.Hurt += (_, taken) => damage += taken;
         probe.Begin();
         while (!manager.isLevelClaar && !player.IsDead && manager.ElapsedTime < cap) host.Frame();
-        if (player.IsDead && Environment.GetEnvironmentVariable("BALANCE_DEBUG") == "1")
-        {
-            var all = new List<Mutent>();
-            engine.FindAll(all);
-            var p = manager.FpsPlayer.Transform.Position;
-            Console.Error.WriteLine($"died with {weapons.CurrentWeapon?.displayName} {weapons.CurrentWeapon?.clipRounds}+{weapons.CurrentWeapon?.reserveAmmo} at {manager.ElapsedTime:0} s, kills {manager.KillCount}/{manager.KillTarget}, speed {manager.zombieSpeed:0.0}: " + string.Join(", ", all.Where(m => !m.IsDead && m.Owner.ActiveInHierarchy).OrderBy(m => System.Numerics.Vector3.Distance(m.Transform.Position, p)).Take(6).Select(m => $"{m.Owner.Name.Split(' ')[1]} {System.Numerics.Vector3.Distance(m.Transform.Position, p):0.0}m v{m.Owner.GetComponent<NavigationAgent>()!.Velocity.Length():0.0}/{m.Owner.GetComponent<NavigationAgent>()!.Speed:0.0} hp{m.CurrentHealth}")));
-        }
         return new PlayResult(manager.isLevelClaar, manager.ElapsedTime, damage, manager.KillCount, gun);
     }
 

@@ -39,7 +39,7 @@ internal static class BalancePlot
         levels.YLabel("win rate (%)");
         levels.Axes.Right.Label.Text = "seconds / hit points";
         levels.Axes.SetLimitsY(-5, 105, levels.Axes.Left);
-        levels.ShowLegend(Alignment.UpperRight);
+        levels.ShowLegend(Alignment.LowerLeft);
 
         var runs = results.Open;
         if (runs.Count > 0)

@@ -20,6 +20,7 @@ public static class Program
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,
         ["frame-budget"] = FrameBudgetBench.Run,
+        ["startup"] = StartupBench.Run,
         ["play-script"] = PlayScript.Run,
         ["levelsel"] = LevelSelectionBench.Run,
         ["scene-load"] = SceneLoadBench.Run,
@@ -28,6 +29,7 @@ public static class Program
         ["sound-figures"] = SoundFigures.Run,
         ["mix"] = MixBench.Run,
         ["balance"] = Balance.Run,
+        ["cue-shots"] = CueShots.Run,
     };
 
     public static int Main(string[] args)

@@ -54,6 +54,7 @@ public static class Program
             return BadUsage;
         }
 
+        StartupProfile.Begin(dataDirectory);
         using (engine)
         {
             try

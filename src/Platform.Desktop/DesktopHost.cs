@@ -58,19 +58,26 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until it is closed, the frame count is reached or <paramref name="stopRequested"/> says so.</summary>
     public void Run(Action start, Func<bool> stopRequested)
     {
+        var startup = new StartupSteps();
+        // The surface patterns are painted on other threads while the window opens.
+        SceneRenderer.PaintPatterns();
         OpenWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
+        startup.Done("window");
         DesktopAudio? audio = null;
         DesktopInput? input = null;
         try
         {
             audio = DesktopAudio.Open(_engine.Log);
             AudioMixer.Of(_engine).Output = audio;
+            startup.Done("sound device");
             Scene = new SceneRenderer { ShadowMapSize = ShadowMapSize };
             Scene.Load();
+            startup.Done("scene renderer");
             Ui.Load(_engine);
             Ui.ModelIcons = ModelIcons.ForSprite;
             input = new DesktopInput(_engine.Input);
+            startup.Done("UI");
             if (_options.Showcase)
             {
                 Showcase.Register(_engine);
@@ -80,6 +87,7 @@ public sealed class DesktopHost
             {
                 start();
             }
+            startup.Done("first scene");
             long frame = 0;
             while (!Raylib.WindowShouldClose() && !stopRequested() && !_engine.IsQuitting && (_options.Frames is not int limit || frame < limit))
             {
@@ -103,6 +111,11 @@ public sealed class DesktopHost
                 }
                 Raylib.EndDrawing();
                 _fps.Tick(Raylib.GetFrameTime());
+                if (frame == 0)
+                {
+                    startup.Done("first frame");
+                    _engine.Log.Info(startup.ToString());
+                }
                 frame++;
                 if (last) break;
             }
@@ -199,7 +212,10 @@ public sealed class DesktopHost
     private void ApplySizeRequest()
     {
         if (WindowControl.Of(_engine).TakeRequest() is not (int w, int h)) return;
+        // Out of full screen first, and the display settings told, so the next F11 goes back into it.
+        var display = DisplaySettings.Of(_engine);
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (display.Borderless) display.SetFromHost(false, display.ShowFps);
         var m = WindowControl.Of(_engine).Monitor;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2);

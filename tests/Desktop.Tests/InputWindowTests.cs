@@ -22,7 +22,7 @@ public sealed class DrivenWindowFactAttribute : FactAttribute
 public abstract class DrivenWindow : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-driven-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-driven");
 
     protected DrivenWindow(ITestOutputHelper output)
     {
@@ -30,10 +30,7 @@ public abstract class DrivenWindow : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>
     /// Starts the game, waits for its window and for it to settle, runs the steps (shell lines), then stops it as

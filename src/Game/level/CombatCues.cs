@@ -90,7 +90,7 @@ public class CombatCues : Singlton<CombatCues>
         var root = canvas.Transform;
         darkEdges = Ui.Stretched("low health", root).Owner.AddComponent<Image>();
         darkEdges.Sprite = Sprites.Vignette;
-        darkEdges.Color = new Color(0.05f, 0f, 0f, 0f);
+        darkEdges.Color = new Color(0.1f, 0f, 0f, 0f);
         darkEdges.RaycastTarget = false;
 
         marks[(int)BlowEdge.Left] = Mark("blow left", root, new Vector2(0f, 0.5f), new Vector2(170f, 460f), Sprites.EdgeLeft);
@@ -220,7 +220,7 @@ public class CombatCues : Singlton<CombatCues>
                 Raise(HeartBeat, low);
             }
             float beat = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * pulsePhase);
-            dark = (0.35f + 0.5f * low) * (0.7f + 0.3f * beat);
+            dark = (0.6f + 0.4f * low) * (0.6f + 0.4f * beat);
         }
         else
         {
@@ -250,7 +250,7 @@ public class CombatCues : Singlton<CombatCues>
         {
             float dx = u * 2f - 1f, dy = v * 2f - 1f;
             float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
-            return Smooth(Math.Clamp((d - 0.35f) / 0.6f, 0f, 1f));
+            return Smooth(Math.Clamp((d - 0.22f) / 0.55f, 0f, 1f));
         });
 
         public static Sprite EdgeLeft => left ??= Paint("blow mark left", 48, 128, (u, v) => Band(1f - u, v));

@@ -5,6 +5,7 @@ public static class GameSetup
 {
     public static void Register(Engine engine)
     {
+        StartupWarmUp.Begin();
         engine.Scenes.Register(SceneIndex.Home, "home", HomeSceneContent.Build);
         engine.Scenes.Register(SceneIndex.LevelSelection, "level selection", LevelSelectionContent.Build);
         engine.Scenes.Register(SceneIndex.Store, "weapon store", StoreContent.Build);
@@ -17,9 +18,6 @@ public static class GameSetup
     /// <summary>Opens the scene the command line asks for, as if the player had come to it from the home screen.</summary>
     public static void Start(Engine engine, LaunchOptions options)
     {
-        // The first save of a run builds the serializer's picture of the records and compiles its code, some 50 ms
-        // that would land in the frame of the first kill or purchase: done now, off the frame thread.
-        _ = Task.Run(() => JsonRecords.Serialize(new VkCustomization.SaveAble { guns = [new VkCustomization.Gun()] }));
         if (options.Scene != SceneIndex.Home)
         {
             // The home screen holds the objects that live for the whole run (the ad manager with its networks);

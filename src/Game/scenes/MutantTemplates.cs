@@ -13,9 +13,9 @@ public static class MutantTemplates
 
     private static readonly Look[] Looks =
     {
-        new("stalker", 6, 1f, 6.5f, 3f, 2.5f, 1.4f, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
-        new("walker", 12, 0.85f, 5.5f, 3f, 2.5f, 1.5f, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
-        new("brute", 26, 0.7f, 4.5f, 3f, 2.5f, 1.7f, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
+        new("stalker", 6, 1f, 6.5f, 3f, 2.5f, 1.5f, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
+        new("walker", 12, 0.85f, 5.5f, 3f, 2.5f, 1.6f, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
+        new("brute", 26, 0.7f, 4.5f, 3f, 2.5f, 1.9f, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
     };
 
     // One state machine per kind, shared by its clones.
@@ -41,10 +41,10 @@ public static class MutantTemplates
         body.Height = look.Height;
         body.Center = new Vector3(0f, look.Height / 2f, 0f);
 
-        // The attack range: the player within arm's reach in front of the chest.
+        // The attack range: the player within arm's reach in front of the chest, and well inside it at striking distance.
         var reach = root.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 0.9f + 0.25f * look.ArmLength;
+        reach.Radius = MathF.Max(0.9f + 0.25f * look.ArmLength, look.Strike - 0.4f);
         reach.Center = new Vector3(0f, look.Height * 0.55f, 0.35f);
 
         var mutent = root.AddComponent<Mutent>();

@@ -46,13 +46,14 @@ public static class SettingsContent
         title.Bold = true;
         title.Alignment = TextAlign.MiddleLeft;
 
-        string[] tabNames = ["LOOK & PAD", "SOUND & DISPLAY", "KEYS"];
+        string[] tabNames = ["LOOK & PAD", "SOUND", "DISPLAY", "KEYS"];
+        float tabPitch = (CardSize.X - 68f + 16f) / tabNames.Length;
         screen.tabs = new Button[tabNames.Length];
         screen.pages = new SceneObject[tabNames.Length];
         for (int i = 0; i < tabNames.Length; i++)
         {
             int index = i;
-            var tab = Ui.Button("tab " + tabNames[i], c, V(0f, 1f), V(34f + 268f * i, -86f), V(252f, 46f), SpriteLibrary.RoundedPanel, SettingsScreen.TabOff, () => screen.ShowPage(index));
+            var tab = Ui.Button("tab " + tabNames[i], c, V(0f, 1f), V(34f + tabPitch * i, -86f), V(tabPitch - 16f, 46f), SpriteLibrary.RoundedPanel, SettingsScreen.TabOff, () => screen.ShowPage(index));
             tab.Shortcut = Key.Digit1 + i;
             Ui.Caption(tab.Transform, tabNames[i], 20f, Paper).RaycastTarget = false;
             screen.tabs[i] = tab;
@@ -68,7 +69,7 @@ public static class SettingsContent
         }
         BuildBindings(screen, screen.pages[(int)SettingsPage.Keys].Transform);
 
-        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 80f), V(CardSize.X - 60f, 32f), "", 19f, SettingsScreen.NoticeCalm);
+        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 80f), V(CardSize.X - 60f, 24f), "", 19f, SettingsScreen.NoticeCalm);
         screen.notice.Rect.Pivot = V(0.5f, 0f);
 
         var reset = Ui.Button("reset", c, V(0f, 0f), V(34f, 22f), V(320f, 52f), SpriteLibrary.RoundedPanel, Steel, screen.Reset_btn_click);

@@ -59,7 +59,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return null;
         }
         var audio = new DesktopAudio(log) { _open = true };
-        SoundBank.PrepareAll();
+        // The bank is synthesized on another thread while the first screen opens; a sound asked for before its turn
+        // is made when it first plays.
+        _ = Task.Run(SoundBank.PrepareAll);
         audio._stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(audio._stream))
         {
@@ -71,7 +73,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         Raylib.SetAudioStreamVolume(audio._stream, StreamVolume);
         Raylib.SetAudioStreamCallback(audio._stream, &Fill);
         Raylib.PlayAudioStream(audio._stream);
-        log.Info("sound device open; sound bank synthesized");
+        log.Info("sound device open; the sound bank is being synthesized");
         return audio;
     }
 

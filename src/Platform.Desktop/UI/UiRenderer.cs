@@ -366,20 +366,20 @@ public sealed unsafe class UiRenderer : IDisposable
     private static Texture2D Upload(Sprite sprite)
     {
         Texture2D tex;
-        fixed (byte* p = sprite.Pixels)
+        // Mipmaps keep small stars and icons smooth when a big sprite is drawn small.
+        byte[] chain = MipChain.Build(sprite.Pixels, sprite.Width, sprite.Height, out int levels);
+        fixed (byte* p = chain)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
                 Width = sprite.Width,
                 Height = sprite.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        // Mipmaps keep small stars and icons smooth when a big sprite is drawn small.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -75,13 +75,21 @@ public sealed class WindowPlacement
         return new WindowPlacement { Width = width, Height = height, X = x, Y = y, FullScreen = full };
     }
 
-    // Common window sizes of the usual shapes, smallest first.
-    private static readonly (int Width, int Height)[] CommonSizes =
+    /// <summary>Common window sizes of the usual shapes, smallest first; the settings keep a choice as its place here.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> CommonSizes =
     [
         (800, 600), (1024, 576), (1024, 768), (1152, 648), (1280, 720), (1280, 800), (1280, 1024), (1366, 768),
         (1440, 900), (1600, 900), (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440),
         (3440, 1440), (3840, 1600), (3840, 2160), (5120, 1440), (5120, 2160),
     ];
+
+    /// <summary>The place of a size in <see cref="CommonSizes"/>, or -1.</summary>
+    public static int IndexOfSize((int Width, int Height) size)
+    {
+        for (int i = 0; i < CommonSizes.Count; i++)
+            if (CommonSizes[i] == size) return i;
+        return -1;
+    }
 
     /// <summary>The common window sizes that fit within the monitor, smallest first; with no monitor known, all of them.</summary>
     public static IReadOnlyList<(int Width, int Height)> SizesFor(MonitorArea monitor)

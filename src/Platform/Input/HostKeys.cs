@@ -31,9 +31,13 @@ public sealed class HostKeys
         ref bool kept = ref _kept[(int)key];
         if (kept)
         {
-            if (input.IsDown(key)) input.Withhold(key);
-            else kept = false;
-            return false;
+            if (input.IsDown(key))
+            {
+                input.Withhold(key);
+                return false;
+            }
+            // Let go since: a tap within this frame (a second quick Alt+Enter) is judged afresh.
+            kept = false;
         }
         if (!chord || !input.WasPressed(key)) return false;
         kept = true;

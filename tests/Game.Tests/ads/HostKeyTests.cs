@@ -13,6 +13,27 @@ public sealed class HostKeyTests
         host.Take(input);
     });
 
+    [Fact]
+    public void Alt_and_Enter_as_instant_taps_never_open_the_level_selection_from_the_home_screen()
+    {
+        using var run = new ScreenRun();
+        run.Open("home");
+        var host = new HostKeys();
+        // Twice, in two frames one after the other.
+        for (int i = 0; i < 2; i++)
+        {
+            run.Host.Frame(input =>
+            {
+                input.Tap(Key.LeftAlt);
+                input.Tap(Key.Enter);
+                host.Take(input);
+            });
+        }
+        run.Host.RunSeconds(2f);
+        Assert.Equal(SceneIndex.Home, run.Engine.Scenes.ActiveBuildIndex);
+        Assert.False(Objects.FindFirst<HomeScreen>()!.loadingBarFill!.Transform.Parent!.Owner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("alt first")]
     [InlineData("one frame")]

@@ -7,25 +7,21 @@ namespace MutantSiege.Game.Tests.Menus;
 /// <summary>The real game on one data folder, started at the home screen or in open mode, run headless.</summary>
 public sealed class GameRun : IDisposable
 {
-    public readonly string DataDir;
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
-    private readonly bool _ownsDir;
+    private readonly GameFixture _game;
 
-    public GameRun(string? dataDir = null, string prefsJson = "")
-    {
-        _ownsDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ms-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        if (prefsJson.Length > 0) File.WriteAllText(Path.Combine(DataDir, Preferences.FileName), prefsJson);
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDir, LogToConsole = false, Seed = 5 });
-        Host = new HeadlessHost(Engine);
-        GameSetup.Register(Engine);
-    }
+    public GameRun(string? dataDir = null, string prefsJson = "") =>
+        _game = new GameFixture(seed: 5, dataPath: dataDir, prefix: "ms-settings", prepare: dir =>
+        {
+            if (prefsJson.Length > 0) File.WriteAllText(Path.Combine(dir, Preferences.FileName), prefsJson);
+        });
+
+    public string DataDir => _game.DataPath;
+    public Engine Engine => _game.Engine;
+    public HeadlessHost Host => _game.Host;
 
     public GameRun Play()
     {
-        GameSetup.Start(Engine, LaunchOptions.Parse(["--scene", "3"]));
+        _game.Start("--scene", "3");
         // The look locks the cursor in its first frames.
         Host.RunFrames(3);
         return this;
@@ -33,7 +29,7 @@ public sealed class GameRun : IDisposable
 
     public GameRun Home()
     {
-        GameSetup.Start(Engine, LaunchOptions.Parse([]));
+        _game.Start();
         Host.RunFrames(3);
         return this;
     }
@@ -84,18 +80,7 @@ public sealed class GameRun : IDisposable
         Host.Frame();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        if (!_ownsDir) return;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public class SettingsTests
@@ -213,32 +198,25 @@ public class SettingsTests
     [Fact]
     public void Settings_and_bindings_survive_a_restart()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ms-settings-restart-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder("ms-settings-restart");
+        using (var first = new GameRun(dir).Home())
         {
-            using (var first = new GameRun(dir).Home())
-            {
-                first.Host.Frame(i => i.Tap(Key.Tab));
-                first.StepOption(ControllerSettings.MouseSensitivityKey, 1, times: 5);
-                first.StepOption(ControllerSettings.PadInvertYKey, 1);
-                first.StepOption("displayMode", 1);
-                first.Rebind(PlayAction.Reload, 1, i => i.Tap(Key.T));
-            }
-            string kept = File.ReadAllText(Path.Combine(dir, Preferences.FileName));
-            Assert.Contains("\"mouseSensitivity\": 0.17", kept);
-            Assert.Contains("\"displayMode\": \"borderless\"", kept);
-            Assert.Contains("\"bind.Reload\": \"R, T\"", kept);
+            first.Host.Frame(i => i.Tap(Key.Tab));
+            first.StepOption(ControllerSettings.MouseSensitivityKey, 1, times: 5);
+            first.StepOption(ControllerSettings.PadInvertYKey, 1);
+            first.StepOption("displayMode", 1);
+            first.Rebind(PlayAction.Reload, 1, i => i.Tap(Key.T));
+        }
+        string kept = File.ReadAllText(Path.Combine(dir, Preferences.FileName));
+        Assert.Contains("\"mouseSensitivity\": 0.17", kept);
+        Assert.Contains("\"displayMode\": \"borderless\"", kept);
+        Assert.Contains("\"bind.Reload\": \"R, T\"", kept);
 
-            using var second = new GameRun(dir).Play();
-            Assert.Equal(0.17f, second.Look.mouseSensitivity, 4);
-            Assert.True(second.Look.padInvertY);
-            Assert.True(DisplaySettings.Of(second.Engine).Borderless);
-            Assert.Equal(Key.T, InputBindings.Of(second.Engine).SecondKey(PlayAction.Reload));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        using var second = new GameRun(dir).Play();
+        Assert.Equal(0.17f, second.Look.mouseSensitivity, 4);
+        Assert.True(second.Look.padInvertY);
+        Assert.True(DisplaySettings.Of(second.Engine).Borderless);
+        Assert.Equal(Key.T, InputBindings.Of(second.Engine).SecondKey(PlayAction.Reload));
     }
 
     // A hand-edited or damaged preference file: each value reads as the nearest sound one and is written back so.

@@ -21,7 +21,7 @@ public sealed class ScreenShapeTests
 
     public static TheoryData<string> Screens => new()
     {
-        "home", "home loading", "level selection", "store", "store owned gun", "store not enough coins",
+        "home", "home loading", "settings look", "settings sound", "settings display", "settings keys", "settings in play", "level selection", "store", "store owned gun", "store not enough coins",
         "play", "play with a 16:9 HUD", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
     };
 
@@ -141,6 +141,18 @@ public sealed class ScreenRun : IDisposable
         switch (screen)
         {
             case "home": Start(SceneIndex.Home); break;
+            case "settings look":
+            case "settings sound":
+            case "settings display":
+            case "settings keys":
+                Start(SceneIndex.Home);
+                OpenSettings(screen switch { "settings look" => SettingsPage.LookAndPad, "settings sound" => SettingsPage.Sound, "settings display" => SettingsPage.Display, _ => SettingsPage.Keys });
+                break;
+            case "settings in play":
+                Play();
+                LevelManager.Instance!.Pause_btn_click();
+                OpenSettings(SettingsPage.Display);
+                break;
             case "home loading":
                 Start(SceneIndex.Home);
                 // Held at the loading panel: the load waits a second before it starts.
@@ -194,6 +206,14 @@ public sealed class ScreenRun : IDisposable
                 break;
             default: throw new ArgumentException(screen);
         }
+    }
+
+    private void OpenSettings(SettingsPage page)
+    {
+        var settings = Objects.FindFirst<SettingsScreen>()!;
+        settings.Open();
+        settings.ShowPage((int)page);
+        Host.RunSeconds(1f);
     }
 
     private void Start(int scene)

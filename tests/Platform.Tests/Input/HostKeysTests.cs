@@ -4,7 +4,8 @@ namespace MutantSiege.Platform.Tests.Input;
 
 public sealed class HostKeysTests
 {
-    // Frames of keys held, separated by '|'; what the host does; whether the game ever sees Enter pressed.
+    // Frames of keys held, separated by '|' ('~' before a key: a tap pressed and released between two frames); what
+    // the host does; whether the game ever sees Enter pressed.
     public static TheoryData<string, string, bool> Cases => new()
     {
         { "F11|F11|", "ToggleFullScreen", false },
@@ -16,7 +17,11 @@ public sealed class HostKeysTests
         { "LeftAlt Enter|", "ToggleFullScreen", false },
         // Alt let go in the very frame Enter went down.
         { "LeftAlt|Enter|", "ToggleFullScreen", false },
+        // Alt+Enter sent as one instant tap, twice: both are the window's.
+        { "~LeftAlt ~Enter|~LeftAlt ~Enter|", "ToggleFullScreen ToggleFullScreen", false },
+        { "~F11|~F3|", "ToggleFullScreen ToggleFrameCounter", false },
         // Enter alone, or Alt only after Enter, is the game's.
+        { "~Enter|", "", true },
         { "Enter|", "", true },
         { "Enter|Enter LeftAlt|", "", true },
         { "LeftAlt||Enter|", "", true },
@@ -35,7 +40,11 @@ public sealed class HostKeysTests
             input.BeginFrame();
             foreach (var k in Enum.GetValues<Key>())
                 if (k is > Key.None and < Key.Count) input.SetKey(k, false);
-            foreach (var name in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries)) input.SetKey(Enum.Parse<Key>(name), true);
+            foreach (var name in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (name[0] == '~') input.Tap(Enum.Parse<Key>(name[1..]));
+                else input.SetKey(Enum.Parse<Key>(name), true);
+            }
             var action = keys.Take(input);
             if (action != HostKeyAction.None) done.Add(action.ToString());
             sawEnter |= input.WasPressed(Key.Enter);

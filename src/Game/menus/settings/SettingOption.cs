@@ -2,7 +2,7 @@ using System.Globalization;
 using MutantSiege.Platform;
 
 /// <summary>The page of the settings screen an option stands on.</summary>
-public enum SettingsPage { LookAndPad, SoundAndDisplay, Keys }
+public enum SettingsPage { LookAndPad, Sound, Display, Keys }
 
 /// <summary>What a setting's control is: a number with a range, on or off, or one of a list.</summary>
 public enum SettingKind { Number, Toggle, Choice }
@@ -23,8 +23,23 @@ public sealed class SettingOption
     public float Step { get; init; } = 1f;
     public required float Default { get; init; }
 
+    private readonly float[] _values = [];
+
     /// <summary>Choices: the values in the order the control steps through them.</summary>
-    public float[] Values { get; init; } = [];
+    public float[] Values
+    {
+        get => ValuesNow?.Invoke() ?? _values;
+        init => _values = value;
+    }
+
+    /// <summary>Choices that depend on the machine (the window sizes that fit the monitor): asked for each time.</summary>
+    public Func<float[]>? ValuesNow { get; init; }
+
+    /// <summary>
+    /// What a change by the player does beyond <see cref="Apply"/>, which also runs at every start: the window size
+    /// resizes the window only when it is chosen, not when the game starts at the size it was left at.
+    /// </summary>
+    public Action<Engine, float>? Changed { get; init; }
 
     /// <summary>Choices kept as words: the word of each value, in the same order; empty when kept as a number.</summary>
     public string[] Words { get; init; } = [];

@@ -39,7 +39,8 @@ public class SettingsScreen : Component
     public static readonly Color SlotNormal = new(0.2f, 0.24f, 0.3f, 0.95f);
     public static readonly Color SlotClash = new(0.85f, 0.45f, 0.1f, 1f);
     public static readonly Color SlotWaiting = new(0.55f, 0.78f, 0.2f, 1f);
-    public static readonly Color TabOn = new(0.89f, 0.27f, 0.17f, 1f);
+    // Dark enough that the light caption of the page shown and of the back button reads at 4.5:1.
+    public static readonly Color TabOn = new(0.69f, 0.18f, 0.1f, 1f);
     public static readonly Color TabOff = new(0.23f, 0.27f, 0.34f, 0.95f);
 
     public const string KeysHint = "Click a slot, then press a key or mouse button. Esc cancels, Backspace clears.";

@@ -21,15 +21,49 @@ public static class SettingsTable
         Number(ControllerSettings.PadDeadZoneKey, "Pad stick dead zone", SettingsPage.LookAndPad, 0f, ControllerSettings.MaxPadDeadZone, 0.01f, 0.15f, v => (v * 100f).ToString("0", Invariant) + "%", ApplyPlayer),
         Toggle(ControllerSettings.PadInvertYKey, "Invert pad Y", SettingsPage.LookAndPad, 0f, ApplyPlayer),
 
-        Number(AudioMixer.MusicVolumeKey, "Music volume", SettingsPage.SoundAndDisplay, 0f, 1f, 0.05f, 0.6f, Percent, (e, v) => AudioMixer.Of(e).MusicVolume = v),
-        Number(AudioMixer.EffectsVolumeKey, "Effects volume", SettingsPage.SoundAndDisplay, 0f, 1f, 0.05f, 1f, Percent, (e, v) => AudioMixer.Of(e).EffectsVolume = v),
-        Choice(WindowPlacement.ModeKey, "Display mode", SettingsPage.SoundAndDisplay, [0f, 1f], [WindowPlacement.Windowed, WindowPlacement.Borderless], ["Windowed", "Borderless full screen"], 0f, (e, v) => DisplaySettings.Of(e).Borderless = v >= 0.5f),
-        Toggle("vsync", "Vertical sync", SettingsPage.SoundAndDisplay, 1f, (e, v) => DisplaySettings.Of(e).VSync = v >= 0.5f),
-        Choice(FrameCapKey, "Frame cap", SettingsPage.SoundAndDisplay, [30f, 60f, 120f, 144f, 240f, 0f], [], ["30", "60", "120", "144", "240", "Unlimited"], 0f, (e, v) => DisplaySettings.Of(e).FrameCap = (int)v),
-        Toggle("showFps", "Show frames per second (F3)", SettingsPage.SoundAndDisplay, 0f, (e, v) => DisplaySettings.Of(e).ShowFps = v >= 0.5f),
+        Number(AudioMixer.MusicVolumeKey, "Music volume", SettingsPage.Sound, 0f, 1f, 0.05f, 0.6f, Percent, (e, v) => AudioMixer.Of(e).MusicVolume = v),
+        Number(AudioMixer.EffectsVolumeKey, "Effects volume", SettingsPage.Sound, 0f, 1f, 0.05f, 1f, Percent, (e, v) => AudioMixer.Of(e).EffectsVolume = v),
+        Choice(WindowPlacement.ModeKey, "Display mode", SettingsPage.Display, [0f, 1f], [WindowPlacement.Windowed, WindowPlacement.Borderless], ["Windowed", "Borderless full screen"], 0f, (e, v) => DisplaySettings.Of(e).Borderless = v >= 0.5f),
+        WindowSize(),
+        Number(ScreenLayout.UiScaleKey, "UI scale", SettingsPage.Display, UiSystem.MinScale, UiSystem.MaxScale, 0.05f, 1f, v => Percent(v) + "%", (e, v) => UiSystem.Of(e).Scale = v),
+        Toggle(ScreenLayout.HudSixteenByNineKey, "HUD within 16:9 on a wide screen", SettingsPage.Display, 0f, (_, _) => { }),
+        Toggle("vsync", "Vertical sync", SettingsPage.Display, 1f, (e, v) => DisplaySettings.Of(e).VSync = v >= 0.5f),
+        Choice(FrameCapKey, "Frame cap", SettingsPage.Display, [30f, 60f, 120f, 144f, 240f, 0f], [], ["30", "60", "120", "144", "240", "Unlimited"], 0f, (e, v) => DisplaySettings.Of(e).FrameCap = (int)v),
+        Toggle("showFps", "Show frames per second (F3)", SettingsPage.Display, 0f, (e, v) => DisplaySettings.Of(e).ShowFps = v >= 0.5f),
     ];
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString("0", Invariant);
+
+    /// <summary>Kept as the number of the size in the list of common sizes (<see cref="WindowPlacement.CommonSizes"/>).</summary>
+    public const string WindowSizeKey = "windowSize";
+
+    // The window sizes that fit the monitor, each as its number in the common list; a change resizes the window,
+    // which keeps its size for the next start as any resize does.
+    private static SettingOption WindowSize()
+    {
+        var sizes = WindowPlacement.CommonSizes;
+        int fallback = Math.Max(0, WindowPlacement.IndexOfSize((1280, 720)));
+        return new SettingOption
+        {
+            Key = WindowSizeKey, Label = "Window size", Page = SettingsPage.Display, Kind = SettingKind.Choice, Whole = true,
+            Default = fallback,
+            Values = [fallback],
+            ValuesNow = () =>
+            {
+                var fits = WindowControl.Of(Engine.Current).SizeChoices;
+                var list = new float[fits.Count];
+                for (int i = 0; i < fits.Count; i++) list[i] = WindowPlacement.IndexOfSize(fits[i]);
+                return list.Length > 0 ? list : [fallback];
+            },
+            Format = v => sizes[Math.Clamp((int)v, 0, sizes.Count - 1)] is var (w, h) ? $"{w} \u00D7 {h}" : "",
+            Apply = (_, _) => { },
+            Changed = (e, v) =>
+            {
+                var (w, h) = sizes[Math.Clamp((int)v, 0, sizes.Count - 1)];
+                WindowControl.Of(e).RequestSize(w, h);
+            },
+        };
+    }
 
     private static string OnOff(float v) => v >= 0.5f ? "ON" : "OFF";
 
@@ -63,6 +97,7 @@ public static class SettingsTable
         value = option.Nearest(value);
         option.Write(engine.Prefs, value);
         option.Apply(engine, value);
+        option.Changed?.Invoke(engine, value);
         return value;
     }
 
