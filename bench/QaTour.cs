@@ -7,7 +7,7 @@ namespace MutantSiege.Bench;
 /// <summary>
 /// A player's tour of the game in the window, for looking over by eye: it clicks the menus' buttons where they are
 /// drawn (found by their labels), presses keys, lets the autoplayer fight, and saves a picture at every step.
-/// Tours: "levels" (home, level selection, level 1 won, next, level 2 paused, resumed, lost, home), "open" (open mode
+/// Tours: "settings" (every page, from home and from the pause panel), "levels" (home, level selection, level 1 won, next, level 2 paused, resumed, lost, home), "open" (open mode
 /// until death), "store" (videos, a purchase, an upgrade, back, the gun in play), "home" (the home screen only, to
 /// see what a restart kept). The data folder is kept, so tours run one after another see each other's saves.
 /// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER [--window WxH] (a 1280×720 window unless another size is given).
@@ -33,7 +33,7 @@ public static class QaTour
     {
         if (args.Length < 3)
         {
-            Console.Error.WriteLine("usage: qa-tour levels|open|store|home DATA-DIR SHOTS-FOLDER");
+            Console.Error.WriteLine("usage: qa-tour levels|open|store|keys|settings|home DATA-DIR SHOTS-FOLDER");
             return 2;
         }
         string tour = args[0], dir = args[1], folder = args[2];
@@ -63,6 +63,7 @@ public static class QaTour
                 "open" => Open(engine, host, driver, folder),
                 "store" => Store(engine, host, driver, folder),
                 "keys" => Keys(engine, host, driver, folder),
+                "settings" => Settings(engine, host, driver, folder),
                 _ => HomeOnly(engine, host, folder),
             };
             script = Guard(steps, e => failure = e).GetEnumerator();
@@ -178,6 +179,27 @@ public static class QaTour
         foreach (var f in ClickAt(driver, at.Value)) yield return f;
     }
 
+    /// <summary>Clicks the middle of the drawn object named <paramref name="name"/> (a button without a caption,
+    /// such as an advert's close button or the store's browse arrow), wherever the window's shape puts it.</summary>
+    private static IEnumerable<bool> ClickNamed(Engine engine, Driver driver, string name)
+    {
+        Vector2? at = null;
+        for (int tries = 0; tries < 120 && at == null; tries++)
+        {
+            var items = UiSystem.Of(engine).Items;
+            for (int i = 0; i < items.Length && at == null; i++)
+            {
+                var item = items[i];
+                if (!item.Graphic.IsAlive || item.Alpha < 0.5f || item.Graphic.Owner.Name != name) continue;
+                var r = item.Rect;
+                at = Vector2.Transform(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), item.Matrix);
+            }
+            if (at == null) yield return true;
+        }
+        if (at == null) throw new TourFailed($"no '{name}' on screen");
+        foreach (var f in ClickAt(driver, at.Value)) yield return f;
+    }
+
     private static Vector2? FindLabel(Engine engine, string label)
     {
         var items = UiSystem.Of(engine).Items;
@@ -202,6 +224,40 @@ public static class QaTour
     private static void Say(string what) => Console.WriteLine("  " + what);
 
     // ---------------------------------------------------------------- tours
+
+    // Every page of the settings, from the home screen and again from the pause panel in play.
+    private static IEnumerable<bool> Settings(Engine engine, DesktopHost host, Driver driver, string folder)
+    {
+        foreach (var f in Seconds(engine, 2.5f)) yield return f;
+        foreach (var f in Click(engine, driver, "SETTINGS")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        Key[] pages = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            foreach (var f in Press(driver, pages[i])) yield return f;
+            foreach (var f in Seconds(engine, 0.5f)) yield return f;
+            foreach (var f in Shot(host, folder, "settings-home-" + (i + 1))) yield return f;
+        }
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Click(engine, driver, "OPEN MODE")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Play, 30f, "open mode")) yield return f;
+        foreach (var f in AdvertsAway(engine, host, folder, "settings-open-ad")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 0.5f)) yield return f;
+        foreach (var f in Click(engine, driver, "SETTINGS")) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            foreach (var f in Press(driver, pages[i])) yield return f;
+            foreach (var f in Seconds(engine, 0.5f)) yield return f;
+            foreach (var f in Shot(host, folder, "settings-pause-" + (i + 1))) yield return f;
+        }
+        foreach (var f in Press(driver, Key.Escape)) yield return f;
+        foreach (var f in Seconds(engine, 1f)) yield return f;
+        foreach (var f in Shot(host, folder, "settings-pause-back")) yield return f;
+    }
 
     private static IEnumerable<bool> HomeOnly(Engine engine, DesktopHost host, string folder)
     {
@@ -266,7 +322,7 @@ public static class QaTour
             foreach (var f in Press(driver, Key.V)) yield return f;
             foreach (var f in Until(engine, () => ads.Page is { ReachedEnd: true } || !ads.IsShowingPage, 60f, "the health video's end")) yield return f;
             float during = player.hitPoints;
-            foreach (var f in ClickAt(driver, new Vector2(1234f, 42f))) yield return f;
+            foreach (var f in ClickNamed(engine, driver, "close")) yield return f;
             foreach (var f in Seconds(engine, 1f)) yield return f;
             Say($"health video: hit points {hurt} -> {during} during the advert -> {player.hitPoints} after, advert up {ads.IsShowingPage}");
             foreach (var f in Shot(host, folder, "level2-after-health-video")) yield return f;
@@ -344,7 +400,7 @@ public static class QaTour
         foreach (var f in Until(engine, () => ads.Page is { ReachedEnd: true }, 60f, "the coin video's end")) yield return f;
         foreach (var f in Seconds(engine, 0.5f)) yield return f;
         foreach (var f in Shot(host, folder, "open-coin-video-end")) yield return f;
-        foreach (var f in ClickAt(driver, new Vector2(1234f, 42f))) yield return f;
+        foreach (var f in ClickNamed(engine, driver, "close")) yield return f;
         foreach (var f in Seconds(engine, 1f)) yield return f;
         Say($"coin video: advert still up {ads.IsShowingPage}, money {coins} -> {manager.money}, rounds {rounds} -> {gun?.clipRounds ?? -1}, paused {manager.GamePausePanel?.ActiveInHierarchy}, cursor locked {engine.Input.CursorLocked}");
         Expect(!ads.IsShowingPage, "the coin video's close button left it up");
@@ -457,7 +513,7 @@ public static class QaTour
         // An upgrade: of the gun just bought, or else of the pistol one to the left.
         if (FindLabel(engine, "UPGRADE") == null)
         {
-            foreach (var f in ClickAt(driver, new Vector2(78f, 320f))) yield return f;
+            foreach (var f in ClickNamed(engine, driver, "previous")) yield return f;
             foreach (var f in Seconds(engine, 1.5f)) yield return f;
             foreach (var f in Shot(host, folder, "store-pistol")) yield return f;
         }
