@@ -200,6 +200,24 @@ public static class QaTour
         foreach (var f in ClickAt(driver, at.Value)) yield return f;
     }
 
+    // The graphic a click at the middle of the named object meets first: a key shortcut is refused when it is not
+    // the object's own.
+    private static string WhatCovers(Engine engine, string name)
+    {
+        var ui = UiSystem.Of(engine);
+        var items = ui.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            if (!item.Graphic.IsAlive || item.Graphic.Owner.Name != name) continue;
+            var r = item.Rect;
+            var at = Vector2.Transform(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), item.Matrix);
+            var front = ui.RaycastGraphic(at);
+            return $"{front?.Owner.Name ?? "nothing"} (parent {front?.Transform.Parent?.Owner.Name ?? "-"}) at {at.X:0},{at.Y:0}";
+        }
+        return "no such object";
+    }
+
     private static Vector2? FindLabel(Engine engine, string label)
     {
         var items = UiSystem.Of(engine).Items;
@@ -450,6 +468,7 @@ public static class QaTour
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         var store = engine.FindFirst<VkCustomization.WeaponBaughtedSystem>();
         Say($"store shows {store?.gunName?.Text}, focus {ui.Focused?.Owner.Name ?? "none"}");
+        Say($"in front of the next arrow: {WhatCovers(engine, "next")}");
         foreach (var f in Press(driver, Key.Right)) yield return f;
         foreach (var f in Seconds(engine, 1f)) yield return f;
         Say($"after Right: {store?.gunName?.Text}, focus {ui.Focused?.Owner.Name ?? "none"}");
