@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using MutantSiege.Platform;
 
@@ -39,9 +38,7 @@ public static class AnimationBench
             models[i] = a;
         }
 
-        var times = new double[frames];
-        long allocated = 0;
-        var watch = new Stopwatch();
+        var sampler = new FrameSampler(frames, warmup: 300);
         for (int f = -300; f < frames; f++)
         {
             // Each model follows its own phase of a 12 s schedule: walk, stand, attack, walk, die, stand up.
@@ -60,20 +57,12 @@ public static class AnimationBench
                 else if (phase == 600) a.SetTrigger("Die");
                 else if (phase == 719) a.Play("Idle");
             }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            host.Frame();
-            watch.Stop();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (f < 0) continue;
-            times[f] = watch.Elapsed.TotalMilliseconds;
-            allocated += after - before;
+            sampler.Frame(host);
         }
-        Array.Sort(times);
-        double median = times[frames / 2], p99 = times[(int)(frames * 0.99)];
+        double median = sampler.Median, p99 = sampler.P99;
         Console.WriteLine($"animators: {count}, parts each: {parts.Length}, frames: {frames}, strikes: {StrikeRelay.Strikes}");
         Console.WriteLine($"frame: median {median:F3} ms, p99 {p99:F3} ms");
-        Console.WriteLine($"anim-alloc: {allocated / (double)frames:F1} bytes/frame");
+        Console.WriteLine($"anim-alloc: {sampler.BytesPerFrame:F1} bytes/frame");
         TryDelete(dir);
         Console.WriteLine($"anim-crowd: p99 {p99:F3} ms");
         return 0;

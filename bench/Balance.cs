@@ -108,8 +108,7 @@ public static class Balance
             {
                 for (int level = 0; level <= count; level++)
                 {
-                    engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
-                    engine.Prefs.SetInt(ProgressKeys.SelectedLevel, level);
+                    ProgressKeys.SelectLevel(engine.Prefs, level);
                     var play = Play(engine, host, bot, probe, LevelCap);
                     Console.WriteLine(string.Create(Inv, $"LEVEL {seed} {level} {(play.Won ? 1 : 0)} {play.Time:0.0} {play.Damage:0} {play.Kills} {Quote(play.Gun)}"));
                     foreach (var k in probe.Kills) Console.WriteLine(string.Create(Inv, $"KILL {level} {Quote(k.Kind)} {Quote(k.Gun)} {k.Seconds:0.00}"));
@@ -121,8 +120,8 @@ public static class Balance
             {
                 for (int r = 0; r < count; r++)
                 {
-                    engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.OpenMode);
-                    int gameLvl = engine.Prefs.GetInt(ProgressKeys.GameLvl, 0);
+                    ProgressKeys.SelectOpenMode(engine.Prefs);
+                    int gameLvl = ProgressKeys.ReadGameLevel(engine.Prefs);
                     var play = Play(engine, host, bot, probe, OpenCap);
                     Console.WriteLine(string.Create(Inv, $"OPEN {seed} {gameLvl} {play.Time:0.0} {play.Kills}"));
                 }
@@ -141,7 +140,7 @@ public static class Balance
 
     private static PlayResult Play(Engine engine, HeadlessHost host, HumanBot bot, KillProbe probe, float cap)
     {
-        engine.Scenes.LoadNow(GameSetup.PlayScene);
+        engine.Scenes.LoadNow(SceneIndex.Play);
         host.Frame();
         bot.Reset();
         var manager = LevelManager.Instance!;

@@ -251,15 +251,9 @@ public static class CoreBench
             else obj.AddComponent<Inert>();
         }
         host.RunFrames(2_000);
-        var us = new double[frames];
-        for (int f = 0; f < frames; f++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Frame();
-            us[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
+        var sampler = new FrameSampler(frames);
+        for (int f = 0; f < frames; f++) sampler.Frame(host);
         Done(engine, dir);
-        Array.Sort(us);
-        return (us[frames / 2], us[(int)(frames * 0.99)]);
+        return (sampler.Median * 1000.0, sampler.P99 * 1000.0);
     }
 }

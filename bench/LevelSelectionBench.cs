@@ -23,7 +23,7 @@ public static class LevelSelectionBench
                 using var engine = NewEngine(dir);
                 var host = new HeadlessHost(engine);
                 var watch = Stopwatch.StartNew();
-                engine.Scenes.LoadNow(GameSetup.LevelSelectionScene);
+                engine.Scenes.LoadNow(SceneIndex.LevelSelection);
                 host.Frame();
                 watch.Stop();
                 if (i >= 0) openTimes[i] = watch.Elapsed.TotalMilliseconds;
@@ -31,7 +31,7 @@ public static class LevelSelectionBench
 
             using var live = NewEngine(dir);
             var liveHost = new HeadlessHost(live);
-            live.Scenes.LoadNow(GameSetup.LevelSelectionScene);
+            live.Scenes.LoadNow(SceneIndex.LevelSelection);
             liveHost.RunSeconds(3f);
             Frames(liveHost, 1200, null); // warm-up: the frame code reaches its optimised form
             var screen = live.FindFirst<Screen>()!;
@@ -67,26 +67,18 @@ public static class LevelSelectionBench
     {
         var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
         GameSetup.Register(engine);
-        engine.Prefs.SetInt(ProgressKeys.ClearedLevel, 100);
+        ProgressKeys.WriteClearedLevel(engine.Prefs, 100);
         return engine;
     }
 
     private static (double Median, double P99, double BytesPerFrame) Frames(HeadlessHost host, int frames, Action? beforeFrame)
     {
-        var times = new double[frames];
-        long allocated = 0;
-        var watch = new Stopwatch();
+        var sampler = new FrameSampler(frames);
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            host.Frame();
-            watch.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[f] = watch.Elapsed.TotalMilliseconds * 1000.0;
+            sampler.Frame(host);
         }
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.99)], allocated / (double)frames);
+        return (sampler.Median * 1000.0, sampler.P99 * 1000.0, sampler.BytesPerFrame);
     }
 }

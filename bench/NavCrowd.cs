@@ -57,24 +57,16 @@ public static class NavCrowd
         using var crowd = MakeArena(Agents, bodies);
         for (int i = 0; i < WarmupFrames; i++) crowd.Host.Frame();
         long spins = CalibrateSpin(NoiseWorkMs);
-        var times = new double[MeasuredFrames];
-        var refTimes = new double[MeasuredFrames];
-        long bytes = 0;
+        var frames = new FrameSampler(MeasuredFrames);
+        var noise = new FrameSampler(MeasuredFrames);
+        Action reference = () => Spin(spins);
         // A fixed piece of work about as long as a typical frame takes turns with the frames: its spread is the
         // machine's noise (other processes, the scheduler), which falls on both alike.
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            long r0 = Stopwatch.GetTimestamp();
-            Spin(spins);
-            refTimes[i] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            crowd.Host.Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            noise.Time(reference);
+            frames.Frame(crowd.Host);
         }
-        Array.Sort(times);
-        Array.Sort(refTimes);
         crowd.Engine.MakeCurrent();
         var mesh = NavigationMesh.Of(crowd.Engine);
         var agents = new List<NavigationAgent>();
@@ -84,7 +76,7 @@ public static class NavCrowd
         double buildMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         var target = crowd.Target.Transform.Position;
         int close = agents.Count(a => Vector3.Distance(a.Transform.Position, target) < 3f);
-        return new Result(P(times, 0.5), P(times, 0.99), times[^1], P(refTimes, 0.5), P(refTimes, 0.99), bytes,
+        return new Result(frames.Median, frames.P99, frames.Worst, noise.Median, noise.P99, frames.Bytes,
             mesh.FieldBuildCount, mesh.SearchCount, close, crowd.Obstacles, buildMs, mesh.Width, mesh.Depth);
     }
 
@@ -115,8 +107,6 @@ public static class NavCrowd
         Array.Sort(tries);
         return Math.Max(1, (long)(probe * ms / Math.Max(1e-6, tries[tries.Length / 2])));
     }
-
-    private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 
     private static Arena MakeArena(int agentCount, bool bodies)
     {

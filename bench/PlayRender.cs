@@ -39,7 +39,7 @@ public static class PlayRender
         using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 5 }))
         {
             GameSetup.Register(engine);
-            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--frames", (frames + Warmup + pictures).ToString() });
+            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--frames", (frames + Warmup + pictures).ToString(), "--window", "1280x720" });
             var host = new DesktopHost(engine, options) { VSync = false };
             long last = 0;
             int frame = 0;

@@ -24,7 +24,7 @@ public static class PlayScript
         {
             engine.Log.Written += (level, _) => { if (level == LogLevel.Error) errors++; };
             GameSetup.Register(engine);
-            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "0" });
+            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "0", "--window", "1280x720" });
             var host = new DesktopHost(engine, options);
             Autoplay? autoplay = null;
             float since = 0f;
@@ -70,7 +70,7 @@ public static class PlayScript
                             successShot = true;
                             Shot("level-success.png");
                         }
-                        if (engine.Prefs.GetInt("SelectedLevel", 0) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
+                        if (ProgressKeys.ReadSelectedLevel(engine.Prefs) == 1 && !manager.isLevelClaar) step = Step.SecondLevel;
                         break;
                     case Step.SecondLevel:
                         if (!playShot && !advert && autoplay.Target != null)

@@ -4,9 +4,11 @@ using MutantSiege.Platform;
 namespace MutantSiege.Bench;
 
 /// <summary>
-/// The headless play scene with 10, 100 and 500 mutants chasing the autoplaying player: milliseconds per frame
-/// (median, 99th percentile) and bytes allocated per frame after a warm-up.
-/// Usage: play-sim [FRAMES] [--list]; --list prints every quiet frame that allocated, to hunt what still does.
+/// The headless play scene with 10, 100, 500, 1,000 and 2,000 mutants chasing the autoplaying player: milliseconds per frame
+/// (median, 99th percentile) and bytes allocated per frame after a warm-up. Frames are timed on the thread's own
+/// processor clock, so work the shared machine does meanwhile is left out; the wall clock is printed beside it.
+/// Usage: play-sim [FRAMES] [--crowds 10,100,...] [--slow MS] [--list]; --slow names every frame slower than MS with
+/// what happened in it, --list prints every quiet frame that allocated, to hunt what still does.
 /// </summary>
 public static class PlaySim
 {
@@ -14,9 +16,13 @@ public static class PlaySim
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1800;
         bool list = args.Contains("--list");
-        double p99At500 = 0;
+        int slowAt = Array.IndexOf(args, "--slow");
+        double slow = slowAt >= 0 && slowAt + 1 < args.Length ? double.Parse(args[slowAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int at = Array.IndexOf(args, "--crowds");
+        int[] crowds = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [10, 100, 500, 1000, 2000];
+        var p99s = new Dictionary<int, double>();
         Console.WriteLine($"play-sim: {frames} measured frames of 1/60 s per crowd, after 300 frames of warm-up");
-        foreach (int crowd in new[] { 10, 100, 500 })
+        foreach (int crowd in crowds)
         {
             var (engine, host, dir) = PlayBench.StartHeadless(7, "--scene", "3", "--autoplay");
             host.Frame();
@@ -28,6 +34,7 @@ public static class PlaySim
             PlayBench.ChaseAll(engine);
 
             var times = new List<double>(frames);
+            var wall = new List<double>(frames);
             int kills = LevelManager.Instance!.KillCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
@@ -50,8 +57,12 @@ public static class PlaySim
                 int savesBefore = saves;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
+                double cpuStart = ThreadClock.NowMs();
                 host.Frame();
-                times.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+                times.Add(ThreadClock.NowMs() - cpuStart);
+                wall.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
+                if (slow > 0 && times[^1] > slow)
+                    Console.WriteLine($"      frame {i}: {times[^1]:0.0} ms, kills {manager.KillCount - killsBefore}, saves {saves - savesBefore}, mutants {mutantsBefore} -> {engine.CountOf<Mutent>()}, blow {player.LastDamageTime != blowBefore}");
                 bool quiet = manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore;
                 bool wasAfter = afterEvent;
                 afterEvent = !quiet;
@@ -72,13 +83,16 @@ public static class PlaySim
             collections = GC.CollectionCount(0) - collections;
             kills = LevelManager.Instance!.KillCount - kills;
             times.Sort();
+            wall.Sort();
             double median = PlayBench.Percentile(times, 0.5);
             double p99 = PlayBench.Percentile(times, 0.99);
-            if (crowd == 500) p99At500 = p99;
-            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms, {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms on the thread's clock (wall clock: median {PlayBench.Percentile(wall, 0.5):0.000}, p99 {PlayBench.Percentile(wall, 0.99):0.000}, worst {wall[^1]:0.000}), {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            p99s[crowd] = p99;
             PlayBench.Cleanup(engine, dir);
         }
-        Console.WriteLine($"play-sim: p99 at 500 = {p99At500:0.00} ms");
+        if (p99s.TryGetValue(500, out double at500) && p99s.TryGetValue(2000, out double at2000))
+            Console.WriteLine($"  p99 per mutant: {at500 * 1000 / 500:0.00} µs at 500, {at2000 * 1000 / 2000:0.00} µs at 2,000 ({at2000 / 4 / at500:0.00} times)");
+        Console.WriteLine("play-sim: p99 " + string.Join(", ", p99s.Select(p => $"{p.Value:0.00} ms at {p.Key}")));
         return 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using MutantSiege.Platform;
 
@@ -53,30 +52,21 @@ public static class PlayerBench
         var gun = rig.AddWeapon("Smg", owned: true, model);
         gun.muzzle = model.Transform.Find("muzzle");
         smg.Handling.ApplyTo(gun);
+        gun.fireSound = smg.Report;
         gun.reserveAmmo = 990;
         gun.clipCapacity = 30;
         gun.timeBetweenShots = 0.08f;
         new SceneObject("Hud").AddComponent<PlayerHud>();
         engine.Input.LockCursor();
 
-        var times = new double[frames];
-        long allocated = 0;
-        var watch = new Stopwatch();
         // A long warm-up: every pooled effect has been used once before the count starts.
+        var sampler = new FrameSampler(frames, warmup: 1200);
         for (int f = -1200; f < frames; f++)
         {
             _turn = 6f * MathF.Sin(f * 0.01f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            host.Frame(Script);
-            watch.Stop();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (f < 0) continue;
-            times[f] = watch.Elapsed.TotalMilliseconds;
-            allocated += after - before;
+            sampler.Frame(host, Script);
         }
-        Array.Sort(times);
-        double median = times[frames / 2], p99 = times[(int)(frames * 0.99)];
+        double median = sampler.Median, p99 = sampler.P99;
         Console.WriteLine($"frames: {frames}, shots: {rig.Weapons.ShotsFired}, target hits: {hook.Hits}");
         Console.WriteLine($"frame: median {median:F3} ms, p99 {p99:F3} ms");
         try
@@ -86,7 +76,7 @@ public static class PlayerBench
         catch (IOException)
         {
         }
-        Console.WriteLine($"player-frame: {allocated / (double)frames:F1} bytes/frame");
+        Console.WriteLine($"player-frame: {sampler.BytesPerFrame:F1} bytes/frame");
         return 0;
     }
 }

@@ -10,7 +10,7 @@ namespace MutantSiege.Bench;
 /// Tours: "levels" (home, level selection, level 1 won, next, level 2 paused, resumed, lost, home), "open" (open mode
 /// until death), "store" (videos, a purchase, an upgrade, back, the gun in play), "home" (the home screen only, to
 /// see what a restart kept). The data folder is kept, so tours run one after another see each other's saves.
-/// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER
+/// Usage: qa-tour TOUR DATA-DIR SHOTS-FOLDER [--window WxH] (a 1280×720 window unless another size is given).
 /// </summary>
 public static class QaTour
 {
@@ -47,7 +47,7 @@ public static class QaTour
             if (level == LogLevel.Warning) warnings++;
         };
         GameSetup.Register(engine);
-        var options = LaunchOptions.Parse(Array.Empty<string>());
+        var options = LaunchOptions.Parse(args.Length > 3 ? args[3..] : ["--window", "1280x720"]);
         var host = new DesktopHost(engine, options);
         var driver = new Driver();
         IEnumerator<bool>? script = null;
@@ -215,7 +215,7 @@ public static class QaTour
         foreach (var f in Seconds(engine, 2.5f)) yield return f;
         foreach (var f in Shot(host, folder, "home")) yield return f;
         foreach (var f in Click(engine, driver, "PLAY")) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.LevelSelectionScene, 20f, "level selection")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.LevelSelection, 20f, "level selection")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "levelsel-ad")) yield return f;
         foreach (var f in Seconds(engine, 2f)) yield return f;
         foreach (var f in Shot(host, folder, "levelsel")) yield return f;
@@ -225,7 +225,7 @@ public static class QaTour
         foreach (var f in Seconds(engine, 3f)) yield return f;
         foreach (var f in Shot(host, folder, "level1-won")) yield return f;
         foreach (var f in Click(engine, driver, "NEXT")) yield return f;
-        foreach (var f in Until(engine, () => LevelManager.Instance is { isLevelClaar: false } && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "level 2")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance is { isLevelClaar: false } && engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Play, 30f, "level 2")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "after-next")) yield return f;
         foreach (var f in Seconds(engine, 2f)) yield return f;
         foreach (var f in Shot(host, folder, "level2-start")) yield return f;
@@ -279,7 +279,7 @@ public static class QaTour
         foreach (var f in Shot(host, folder, "level2-gameover")) yield return f;
         autoplay.Uninstall();
         foreach (var f in Click(engine, driver, "HOME")) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Home, 30f, "home")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "after-home")) yield return f;
         foreach (var f in Seconds(engine, 2.5f)) yield return f;
         Say($"home, money {engine.Prefs.GetInt("money", -1)}");
@@ -294,7 +294,7 @@ public static class QaTour
 
     private static IEnumerable<bool> PlayLevel(Engine engine, DesktopHost host, Driver driver, string folder, string name)
     {
-        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "play scene")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Play, 30f, "play scene")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, name + "-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Shot(host, folder, name + "-start")) yield return f;
@@ -330,7 +330,7 @@ public static class QaTour
     {
         foreach (var f in Seconds(engine, 2.5f)) yield return f;
         foreach (var f in Click(engine, driver, "OPEN MODE")) yield return f;
-        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "open mode")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Play, 30f, "open mode")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "open-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Shot(host, folder, "open-start")) yield return f;
@@ -389,7 +389,7 @@ public static class QaTour
         var ui = UiSystem.Of(engine);
         foreach (var f in Seconds(engine, 2.5f)) yield return f;
         foreach (var f in Press(driver, Key.S)) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.StoreScene, 30f, "store")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Store, 30f, "store")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "keys-store-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         var store = engine.FindFirst<VkCustomization.WeaponBaughtedSystem>();
@@ -405,7 +405,7 @@ public static class QaTour
         foreach (var f in Seconds(engine, 1f)) yield return f;
         Say($"after Enter: scene {engine.Scenes.ActiveBuildIndex}, {store?.gunName?.Text}");
         foreach (var f in Press(driver, Key.Escape)) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Home, 30f, "home")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "keys-home-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Press(driver, Key.Down)) yield return f;
@@ -430,7 +430,7 @@ public static class QaTour
     {
         foreach (var f in Seconds(engine, 2.5f)) yield return f;
         foreach (var f in Click(engine, driver, "WEAPON STORE")) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.StoreScene, 30f, "store")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Store, 30f, "store")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "store-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         foreach (var f in Shot(host, folder, "store")) yield return f;
@@ -471,12 +471,12 @@ public static class QaTour
             if (FindLabel(engine, "OK") != null) foreach (var f in Click(engine, driver, "OK")) yield return f;
         }
         foreach (var f in Press(driver, Key.Escape)) yield return f;
-        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == GameSetup.HomeScene, 30f, "home")) yield return f;
+        foreach (var f in Until(engine, () => engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Home, 30f, "home")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "store-back-ad")) yield return f;
         foreach (var f in Seconds(engine, 2f)) yield return f;
         foreach (var f in Shot(host, folder, "home-after-store")) yield return f;
         foreach (var f in Click(engine, driver, "OPEN MODE")) yield return f;
-        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == GameSetup.PlayScene, 30f, "open mode")) yield return f;
+        foreach (var f in Until(engine, () => LevelManager.Instance != null && engine.Scenes.ActiveScene?.BuildIndex == SceneIndex.Play, 30f, "open mode")) yield return f;
         foreach (var f in AdvertsAway(engine, host, folder, "store-play-ad")) yield return f;
         foreach (var f in Seconds(engine, 1.5f)) yield return f;
         var weapons = LevelManager.Instance!.FpsPlayer!.GetComponent<FpsPlayer>()!.weaponSet;

@@ -88,8 +88,8 @@ internal static class RenderBench
         var times = new List<double>(frames + Warmup);
         string dir = Path.Combine(Path.GetTempPath(), "ms-bench-" + Environment.ProcessId);
         var options = LaunchOptions.Parse(shot != null
-            ? ["--frames", (frames + Warmup).ToString(CultureInfo.InvariantCulture), "--screenshot", shot]
-            : ["--frames", (frames + Warmup).ToString(CultureInfo.InvariantCulture)]);
+            ? ["--frames", (frames + Warmup).ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--window", "1280x720"]
+            : ["--frames", (frames + Warmup).ToString(CultureInfo.InvariantCulture), "--window", "1280x720"]);
         using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 }))
         {
             engine.Scenes.Register(0, "render benchmark", RenderCrowd.Build);

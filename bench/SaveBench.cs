@@ -18,8 +18,8 @@ public static class SaveBench
         {
             using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
             SelectinSave? records = null;
-            engine.Scenes.Register(GameSetup.StoreScene, "store", _ => Store(r => records = r));
-            engine.Scenes.LoadNow(GameSetup.StoreScene);
+            engine.Scenes.Register(SceneIndex.Store, "store", _ => Store(r => records = r));
+            engine.Scenes.LoadNow(SceneIndex.Store);
 
             for (int i = 0; i < 50; i++) Save(records!, i);
             var micros = new double[saves];

@@ -27,29 +27,25 @@ public static class SceneLoadBench
             var mesh = NavigationMesh.Of(engine);
             int computed = mesh.GridsComputed;
             engine.FindFirst<HomeScreen>()!.Untold_btn_click();
-            double worst = 0, grid = 0, live = 0;
-            int count = 0;
-            while (engine.Scenes.ActiveBuildIndex != GameSetup.PlayScene && count < 600)
+            double grid = 0, live = 0;
+            var load = new FrameSampler(600);
+            while (engine.Scenes.ActiveBuildIndex != SceneIndex.Play && load.Count < 600)
             {
-                long start = Stopwatch.GetTimestamp();
-                host.Frame();
-                double ms = PlayBench.Ms(Stopwatch.GetTimestamp() - start);
-                count++;
-                worst = Math.Max(worst, ms);
-                if (list && ms > 3) Console.WriteLine($"    frame {count}: {ms:0.00} ms, scene {engine.Scenes.ActiveBuildIndex}");
+                double ms = load.Frame(host);
+                if (list && ms > 3) Console.WriteLine($"    frame {load.Count}: {ms:0.00} ms, scene {engine.Scenes.ActiveBuildIndex}");
                 if (mesh.GridsComputed != computed && grid == 0) grid = ms;
-                if (engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene) live = ms;
+                if (engine.Scenes.ActiveBuildIndex == SceneIndex.Play) live = ms;
             }
             long alone = Stopwatch.GetTimestamp();
             mesh.Build();
             double aloneMs = PlayBench.Ms(Stopwatch.GetTimestamp() - alone);
             if (i >= 0)
             {
-                longest.Add(worst);
+                longest.Add(load.Worst);
                 gridFrame.Add(grid);
                 liveFrame.Add(live);
                 gridAlone.Add(aloneMs);
-                frames += count;
+                frames += load.Count;
             }
             PlayBench.Cleanup(engine, dir);
         }

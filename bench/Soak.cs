@@ -58,7 +58,7 @@ public static class Soak
             int mutants = Math.Max(1, engine.CountOf<Mutent>());
             perMutant.Add((minute, heap / (double)mutants, mutants, heap));
             if (minute % 5 == 0 || minute == 1)
-                Console.WriteLine($"  minute {minute,3}: {mutants,4} mutants, heap {heap / 1024.0 / 1024.0:0.0} MiB, {heap / (double)mutants / 1024.0:0.0} KiB per mutant, gameLvl {engine.Prefs.GetInt("gameLvl", 0)}, wall {wall.Elapsed.TotalSeconds:0} s");
+                Console.WriteLine($"  minute {minute,3}: {mutants,4} mutants, heap {heap / 1024.0 / 1024.0:0.0} MiB, {heap / (double)mutants / 1024.0:0.0} KiB per mutant, gameLvl {ProgressKeys.ReadGameLevel(engine.Prefs)}, wall {wall.Elapsed.TotalSeconds:0} s");
         }
         // The heap holds the scene as well as the mutants, and restarts change how many are about: fit the heap as a
         // fixed part plus a part per live mutant over the samples from the tenth minute, and show the trend.

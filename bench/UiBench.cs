@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using MutantSiege.Platform;
 
@@ -52,31 +51,23 @@ public static class UiBench
         }
         var ui = UiSystem.Of(engine);
 
-        var times = new double[frames];
-        long allocated = 0;
-        var watch = new Stopwatch();
+        var sampler = new FrameSampler(frames, warmup: 300);
+        Action frameAndLayout = () =>
+        {
+            host.Frame(Script);
+            ui.Layout();
+        };
         for (int f = -300; f < frames; f++)
         {
             float t = (f + 300) * 0.01f;
-            var at = new Vector2(640f + 500f * MathF.Sin(t), 360f + 250f * MathF.Cos(t * 0.7f));
-            bool down = (f / 20) % 2 == 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            _at = at;
-            _down = down;
-            host.Frame(Script);
-            ui.Layout();
-            watch.Stop();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (f < 0) continue;
-            times[f] = watch.Elapsed.TotalMilliseconds;
-            allocated += after - before;
+            _at = new Vector2(640f + 500f * MathF.Sin(t), 360f + 250f * MathF.Cos(t * 0.7f));
+            _down = (f / 20) % 2 == 0;
+            sampler.Time(frameAndLayout);
         }
-        Array.Sort(times);
-        double median = times[frames / 2], p99 = times[(int)(frames * 0.99)];
+        double median = sampler.Median, p99 = sampler.P99;
         Console.WriteLine($"graphics drawn: {ui.Items.Length}, buttons: {3 * 15}, tweens: 40, frames: {frames}, clicks: {clicks}");
         Console.WriteLine($"frame (engine frame + layout for drawing): median {median * 1000:F1} us, p99 {p99 * 1000:F1} us");
-        Console.WriteLine($"ui: {allocated / (double)frames:F1} bytes/frame");
+        Console.WriteLine($"ui: {sampler.BytesPerFrame:F1} bytes/frame");
         try
         {
             Directory.Delete(dir, recursive: true);

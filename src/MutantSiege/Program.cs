@@ -54,6 +54,7 @@ public static class Program
             return BadUsage;
         }
 
+        StartupProfile.Begin(dataDirectory);
         using (engine)
         {
             try
@@ -62,6 +63,9 @@ public static class Program
                 if (options.Headless)
                 {
                     var host = new HeadlessHost(engine);
+                    engine.Log.Info(HeadlessHost.SilentMessage);
+                    // No window: the size only shapes the screens' layout, as a window of that size would.
+                    if (options.Window is (int width, int height)) engine.Screen.SetSize(width, height);
                     GameSetup.Start(engine, options);
                     // Runs until the frame count, a stop from outside, or the game's own quit (a quit button).
                     for (long frame = 0; !StopRequested() && !engine.IsQuitting && (options.Frames is not int n || frame < n); frame++)

@@ -153,38 +153,48 @@ public static class Showcase
             .Done();
     }
 
+    // Larger and longer-lived than the play scene's blood, so the splash stays in view between replays.
+    private static readonly ParticlePreset ShowcaseBlood = new()
+    {
+        Burst = 40,
+        Speed = 3f,
+        Spread = 45f,
+        StartSize = 0.14f,
+        EndSize = 0.06f,
+        Lifetime = 1.3f,
+        Jitter = 0.15f,
+        StartColor = new Color(0.65f, 0.02f, 0.02f, 1f),
+        EndColor = new Color(0.35f, 0f, 0f, 0f),
+    };
+
+    // A steady fountain: it shows the emitter's stream, where the play effects are all bursts.
+    private static readonly ParticlePreset ShowcaseSparks = new()
+    {
+        Looping = true,
+        Burst = 0,
+        Rate = 60f,
+        Speed = 4f,
+        Spread = 60f,
+        Stretch = 0.03f,
+        StartSize = 0.04f,
+        EndSize = 0.01f,
+        Lifetime = 0.5f,
+        StartColor = new Color(1f, 0.85f, 0.4f),
+        EndColor = new Color(1f, 0.35f, 0.05f, 0f),
+        Blend = ParticleBlend.Additive,
+    };
+
     private static void Effects(Vector3 blood, Vector3 sparks)
     {
         var b = new SceneObject("blood");
         b.Transform.LocalPosition = blood;
         b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.2f);
-        var be = b.AddComponent<ParticleEmitter>();
-        be.burst = 40;
-        be.speed = 3f;
-        be.spread = 45f;
-        be.startSize = 0.14f;
-        be.endSize = 0.06f;
-        be.lifetime = 1.3f;
-        be.jitter = 0.15f;
-        be.startColor = new Color(0.65f, 0.02f, 0.02f, 1f);
-        be.endColor = new Color(0.35f, 0f, 0f, 0f);
+        ShowcaseBlood.ApplyTo(b.AddComponent<ParticleEmitter>());
         b.AddComponent<Replay>();
 
         var s = new SceneObject("sparks");
         s.Transform.LocalPosition = sparks + new Vector3(0f, 0.6f, 0f);
-        var se = s.AddComponent<ParticleEmitter>();
-        se.looping = true;
-        se.burst = 0;
-        se.rate = 60f;
-        se.speed = 4f;
-        se.spread = 60f;
-        se.stretch = 0.03f;
-        se.startSize = 0.04f;
-        se.endSize = 0.01f;
-        se.lifetime = 0.5f;
-        se.startColor = new Color(1f, 0.85f, 0.4f);
-        se.endColor = new Color(1f, 0.35f, 0.05f, 0f);
-        se.blend = ParticleBlend.Additive;
+        ShowcaseSparks.ApplyTo(s.AddComponent<ParticleEmitter>());
         s.AddComponent<TracerGun>();
     }
 

@@ -11,17 +11,15 @@ namespace MutantSiege.Desktop.Tests;
 /// </summary>
 public sealed class SceneRendererPlanTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-plan-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly TestEngine _t = new(prefix: "ms-plan");
+    private Engine _engine => _t.Engine;
+    private HeadlessHost _host => _t.Host;
     private static readonly int Full = Mesh.Sphere.Data.TriangleCount;
 
     public SceneRendererPlanTests()
     {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
         _engine.Scenes.Register(0, "plan", Empty);
         _engine.Scenes.LoadNow(0);
-        _host = new HeadlessHost(_engine);
         _host.Frame();
     }
 
@@ -31,11 +29,7 @@ public sealed class SceneRendererPlanTests : IDisposable
         yield return 1f;
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 
     private FrameBudget PlanWithSphere(Vector3 at, float scale, bool detail)
     {

@@ -34,24 +34,16 @@ public static class UiExpectations
 {
     public static List<ExpectedPixel> Of(Action<Engine> register, int buildIndex)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ms-expect-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
-            engine.Screen.SetSize(1280, 720);
-            register(engine);
-            engine.Scenes.LoadNow(buildIndex);
-            var host = new HeadlessHost(engine);
-            host.RunFrames(90);
-            var early = Snapshot(engine);
-            host.RunFrames(300);
-            var late = Snapshot(engine);
-            return late.Where(early.Contains).ToList();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var run = new TestEngine(prefix: "ms-expect");
+        var (engine, host) = (run.Engine, run.Host);
+        engine.Screen.SetSize(1280, 720);
+        register(engine);
+        engine.Scenes.LoadNow(buildIndex);
+        host.RunFrames(90);
+        var early = Snapshot(engine);
+        host.RunFrames(300);
+        var late = Snapshot(engine);
+        return late.Where(early.Contains).ToList();
     }
 
     private static List<ExpectedPixel> Snapshot(Engine engine)

@@ -15,7 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Starts the real game executable in a virtual 1280×720 screen and keeps its last frame.</summary>
+/// <summary>Starts the real game executable in a virtual screen (1280×720 unless asked) and keeps its last frame.</summary>
 public static class WindowRun
 {
     public static readonly string? XvfbRun = FindOnPath("xvfb-run");
@@ -46,11 +46,20 @@ public static class WindowRun
     }
 
     /// <summary>Runs the game for some frames and returns its screenshot, with what it wrote to the console.</summary>
-    public static (PngImage Picture, string Output) Screenshot(string dataDir, int frames, params string[] extra)
+    public static (PngImage Picture, string Output) Screenshot(string dataDir, int frames, params string[] extra) =>
+        Screenshot("1280x720", dataDir, frames, extra);
+
+    /// <summary>As above, in a virtual screen of <paramref name="screen"/> (such as "1024x768").</summary>
+    public static (PngImage Picture, string Output) Screenshot(string screen, string dataDir, int frames, params string[] extra) =>
+        Screenshot(screen, dataDir, frames, null, extra);
+
+    /// <summary>As above, with more in the game's environment (such as the sound device to play on).</summary>
+    public static (PngImage Picture, string Output) Screenshot(string screen, string dataDir, int frames, IReadOnlyDictionary<string, string>? environment, params string[] extra)
     {
         string shot = Path.Combine(dataDir, "shot.png");
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll(), "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", GameDll(), "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir })
             psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -72,7 +81,7 @@ public static class WindowRun
 public sealed class WindowTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-window");
 
     public WindowTests(ITestOutputHelper output)
     {
@@ -80,10 +89,7 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private static int DistinctColours(PngImage picture)
     {
@@ -114,7 +120,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(expected, e => e.Widget == "title panel");
         Assert.Contains(expected, e => e.Widget == "play");
 
-        var (picture, output) = WindowRun.Screenshot(_dir, 120, "--showcase");
+        var (picture, output) = WindowRun.Screenshot(_dir, 120, "--showcase", "--window", "1280x720");
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // A lit scene of many patterns is far from one flat colour.
         Assert.True(DistinctColours(picture) > 200, $"only {DistinctColours(picture)} colours: the scene is not drawn");
@@ -143,12 +149,27 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void On_a_small_desktop_the_first_window_fits_it_and_the_size_asked_for_is_the_next_starts()
+    {
+        var (first, output) = WindowRun.Screenshot("1024x768", _dir, 5);
+        _out.WriteLine(output);
+        Assert.Equal(WindowPlacement.FirstSize(1024, 768), (first.Width, first.Height));
+        Assert.True(first.Width <= 1024 && first.Height <= 768, $"a {first.Width}x{first.Height} window on a 1024x768 desktop");
+
+        string other = Path.Combine(_dir, "asked");
+        var (asked, _) = WindowRun.Screenshot("1024x768", other, 5, "--window", "1024x768");
+        Assert.Equal((1024, 768), (asked.Width, asked.Height));
+        var (next, _) = WindowRun.Screenshot("1024x768", other, 5);
+        Assert.Equal((1024, 768), (next.Width, next.Height));
+    }
+
+    [WindowFact]
     public void The_home_scene_opens_in_the_window_and_shows_its_widgets_where_the_layout_puts_them()
     {
-        var expected = UiExpectations.Of(GameSetup.Register, GameSetup.HomeScene);
+        var expected = UiExpectations.Of(GameSetup.Register, SceneIndex.Home);
         // The home screen's menu buttons stand still once it has opened.
         Assert.True(expected.Count >= 2, $"the home screen's layout shows {expected.Count} solid widgets");
-        var (picture, output) = WindowRun.Screenshot(_dir, 150);
+        var (picture, output) = WindowRun.Screenshot(_dir, 150, "--window", "1280x720");
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         _out.WriteLine($"{expected.Count} widgets to look for, {DistinctColours(picture)} colours");
         Assert.True(DistinctColours(picture) > 50, $"only {DistinctColours(picture)} colours: the home screen is not drawn");

@@ -1,23 +1,15 @@
 using System.Diagnostics;
 using Xunit;
+using MutantSiege.Platform;
 
 namespace MutantSiege.Tests;
 
 /// <summary>Runs the game executable headless in a child process, as a script would.</summary>
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-program-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-program");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private static Process Start(params string[] args)
     {
@@ -87,7 +79,10 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, _, err) = await Run("--headless", "--frames", "30", "--data-dir", _dir, "--seed", "3");
         Assert.True(code == 0, err);
-        Assert.Contains("quit requested", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+        string log = File.ReadAllText(Path.Combine(_dir, "log.txt"));
+        Assert.Contains("quit requested", log);
+        // Silent on purpose, and it says so once.
+        Assert.Single(log.Split('\n'), l => l.Contains(HeadlessHost.SilentMessage, StringComparison.Ordinal));
     }
 
     [Theory]

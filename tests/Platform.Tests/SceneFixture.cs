@@ -3,18 +3,16 @@ namespace MutantSiege.Platform.Tests;
 /// <summary>An engine with one empty scene live and a headless host, for tests that put their own objects in it.</summary>
 public sealed class SceneFixture : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly TestEngine _t = new(prefix: "ms-scene");
 
     public SceneFixture()
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
         Engine.Scenes.Register(0, "test", Empty);
         Engine.Scenes.LoadNow(0);
-        Host = new HeadlessHost(Engine);
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
 
     private static IEnumerable<float> Empty(Scene scene)
     {
@@ -22,9 +20,5 @@ public sealed class SceneFixture : IDisposable
         yield return 1f;
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 }

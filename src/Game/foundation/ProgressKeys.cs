@@ -2,8 +2,8 @@ using System.Globalization;
 using MutantSiege.Platform;
 
 /// <summary>
-/// The preference-store keys of the player's progress and of the next play's mode, with the default that each
-/// reader uses. One key is read with different defaults in different places; every default a reader needs is here.
+/// The preference-store keys of the player's progress and of the next play's mode, and the only reader and writer of
+/// them: each reader names its default here, so no screen reads a key with a default of its own.
 /// </summary>
 public static class ProgressKeys
 {
@@ -34,38 +34,22 @@ public static class ProgressKeys
 
     // ------------------------------------------------------------------ the defaults, by reader
 
-    /// <summary>"isLevelSelection" at play start and at every kill: a missing key means open mode.</summary>
-    public const int IsLevelSelectionDefault = 0;
-
-    /// <summary>"SelectedLevel" for the mutant damage base at play start.</summary>
-    public const int SelectedLevelForDamageDefault = 0;
-
-    /// <summary>"SelectedLevel" for the kill target at play start (target = 2 × level).</summary>
-    public const int SelectedLevelForKillTargetDefault = 1;
-
-    /// <summary>"SelectedLevel" for the win bonus (bonus = 50 × level).</summary>
-    public const int SelectedLevelForBonusDefault = 1;
-
-    /// <summary>"SelectedLevel" for the stars key and the progress at a win.</summary>
-    public const int SelectedLevelForProgressDefault = 0;
-
-    /// <summary>"ClearedLevel" at a win, at the next-level button and at the level selection screen's start.</summary>
-    public const int ClearedLevelDefault = 0;
-
-    /// <summary>"gameLvl" at open-mode start and at every kill.</summary>
-    public const int GameLvlDefault = 0;
-
-    /// <summary>"isPlayed" at a win: 0 means the first win ever.</summary>
-    public const int IsPlayedDefault = 0;
+    // One key is read with different defaults in different places: a missing "SelectedLevel" is level 1 for the kill
+    // target and the bonus, level 0 everywhere else.
+    private const int IsLevelSelectionDefault = OpenMode;
+    private const int SelectedLevelDefault = 0;
+    private const int SelectedLevelForKillTargetDefault = 1;
+    private const int SelectedLevelForBonusDefault = 1;
+    private const int ClearedLevelDefault = 0;
+    private const int GameLvlDefault = 0;
+    private const int IsPlayedDefault = 0;
+    private const int LevelStartDefault = 0;
 
     /// <summary>"LastLevelTime" for the star rating: with no reference yet every time beats it.</summary>
-    public const float LastLevelTimeForRatingDefault = float.MaxValue;
+    private const float LastLevelTimeForRatingDefault = float.MaxValue;
 
     /// <summary>"LastLevelTime" for the running mean written at a win.</summary>
-    public const float LastLevelTimeForMeanDefault = 0f;
-
-    /// <summary>"levelStart" + N at the level selection screen's start, for each cleared level.</summary>
-    public const int LevelStartDefault = 0;
+    private const float LastLevelTimeForMeanDefault = 0f;
 
     // Stars keys of the first levels are made once: the level selection screen reads one per cleared level.
     private static readonly string[] LevelStartKeys = MakeLevelStartKeys(64);
@@ -83,10 +67,36 @@ public static class ProgressKeys
         return keys;
     }
 
-    // ------------------------------------------------------------------ reads that name their default
+    // ------------------------------------------------------------------ the mode of the next play
 
     /// <summary>True when the next play is in level mode (exactly 1; anything else is open mode).</summary>
     public static bool IsLevelModeSelected(Preferences prefs) => prefs.GetInt(IsLevelSelection, IsLevelSelectionDefault) == LevelMode;
+
+    /// <summary>The next play is in open mode (the home screen's start, and a run started past it).</summary>
+    public static void SelectOpenMode(Preferences prefs) => prefs.SetInt(IsLevelSelection, OpenMode);
+
+    /// <summary>The next play is level <paramref name="level"/> (from 0) in level mode: a level button.</summary>
+    public static void SelectLevel(Preferences prefs, int level)
+    {
+        prefs.SetInt(IsLevelSelection, LevelMode);
+        prefs.SetInt(SelectedLevel, level);
+    }
+
+    // ------------------------------------------------------------------ the level played
+
+    /// <summary>The level (from 0) the play scene plays in level mode, and whose win is recorded.</summary>
+    public static int ReadSelectedLevel(Preferences prefs) => prefs.GetInt(SelectedLevel, SelectedLevelDefault);
+
+    /// <summary>The level number the kill target is worked out from (target = 2 × this).</summary>
+    public static int ReadSelectedLevelForKillTarget(Preferences prefs) => prefs.GetInt(SelectedLevel, SelectedLevelForKillTargetDefault);
+
+    /// <summary>The level number the win bonus is worked out from (bonus = 50 × this).</summary>
+    public static int ReadSelectedLevelForBonus(Preferences prefs) => prefs.GetInt(SelectedLevel, SelectedLevelForBonusDefault);
+
+    /// <summary>Sets the level the next level-mode play plays, leaving the mode as it is.</summary>
+    public static void WriteSelectedLevel(Preferences prefs, int level) => prefs.SetInt(SelectedLevel, level);
+
+    // ------------------------------------------------------------------ progress
 
     /// <summary>
     /// The first level not yet cleared: the next one open on the level selection screen. Every reader of the count
@@ -95,6 +105,34 @@ public static class ProgressKeys
     /// </summary>
     public static int ReadClearedLevel(Preferences prefs) => Math.Max(prefs.GetInt(ClearedLevel, ClearedLevelDefault), 0);
 
+    public static void WriteClearedLevel(Preferences prefs, int level) => prefs.SetInt(ClearedLevel, level);
+
+    /// <summary>True once any level has been won.</summary>
+    public static bool HasWonBefore(Preferences prefs) => prefs.GetInt(IsPlayed, IsPlayedDefault) != 0;
+
+    public static void MarkWon(Preferences prefs) => prefs.SetInt(IsPlayed, 1);
+
+    /// <summary>The open-mode difficulty counter.</summary>
+    public static int ReadGameLevel(Preferences prefs) => prefs.GetInt(GameLvl, GameLvlDefault);
+
+    /// <summary>Raises the open-mode difficulty counter by one (an open-mode start, a kill).</summary>
+    public static void RaiseGameLevel(Preferences prefs) => prefs.SetInt(GameLvl, ReadGameLevel(prefs) + 1);
+
+    /// <summary>The reference time the star rating compares a win's time with; beaten by any time when there is none.</summary>
+    public static float ReadLastLevelTimeForRating(Preferences prefs) => prefs.GetFloat(LastLevelTime, LastLevelTimeForRatingDefault);
+
+    /// <summary>The reference time the running mean at a win starts from; 0 when there is none.</summary>
+    public static float ReadLastLevelTimeForMean(Preferences prefs) => prefs.GetFloat(LastLevelTime, LastLevelTimeForMeanDefault);
+
+    public static void WriteLastLevelTime(Preferences prefs, float seconds) => prefs.SetFloat(LastLevelTime, seconds);
+
+    // ------------------------------------------------------------------ stars
+
+    /// <summary>Stars earned at the last win of <paramref name="level"/>, as stored (0 when never won).</summary>
+    public static int ReadStars(Preferences prefs, int level) => prefs.GetInt(LevelStart(level), LevelStartDefault);
+
+    public static void WriteStars(Preferences prefs, int level, int stars) => prefs.SetInt(LevelStart(level), stars);
+
     /// <summary>Stars of a cleared level's last win as shown on its button: 0 to 2, an index into the star pictures.</summary>
-    public static int ReadStarPicture(Preferences prefs, int level) => Math.Clamp(prefs.GetInt(LevelStart(level), LevelStartDefault), 0, 2);
+    public static int ReadStarPicture(Preferences prefs, int level) => Math.Clamp(ReadStars(prefs, level), 0, 2);
 }

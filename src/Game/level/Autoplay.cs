@@ -51,11 +51,11 @@ public sealed class Autoplay
     public static Autoplay Install(Engine engine)
     {
         var autoplay = new Autoplay(engine);
-        engine.AddSystem(FramePhase.FrameStart, autoplay.run);
+        engine.AddSystem(FrameSystem.Autoplay, autoplay.run);
         return autoplay;
     }
 
-    public void Uninstall() => engine.RemoveSystem(FramePhase.FrameStart, run);
+    public void Uninstall() => engine.RemoveSystem(FrameSystem.Autoplay, run);
 
     private void Frame()
     {

@@ -10,6 +10,9 @@ public class EndlessAmmo : Component
     private Weapon? weapon;
     private bool endless;
 
+    /// <summary>True once started for a gun whose record has endless ammunition (the HUD shows its reserve as ∞).</summary>
+    public bool IsEndless => endless;
+
     protected override void OnStart()
     {
         weapon = Owner.GetComponent<Weapon>();

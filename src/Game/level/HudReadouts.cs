@@ -9,6 +9,9 @@ public class HudReadouts : Component
     public TextGraphic? weaponNameTxt;
     public TextGraphic? killsTxt;
 
+    /// <summary>"R: reload", shown while the clip is empty and the reserve is not; the key follows the binding.</summary>
+    public TextGraphic? reloadPrompt;
+
     /// <summary>The game-over panel's line: how many the player took down.</summary>
     public TextGraphic? summaryTxt;
     public PlayerWeaponSet? weapons;
@@ -17,6 +20,12 @@ public class HudReadouts : Component
     private int shownReserve = -1;
     private int shownKills = -1;
     private Weapon? shownWeapon;
+    private bool shownEndless;
+    private EndlessAmmo? shownEndlessAmmo;
+    private int shownBindings = -1;
+
+    /// <summary>What the reserve of a gun with endless ammunition shows.</summary>
+    public const string Endless = "\u221E";
 
     // Counters change with every shot: their texts come from a table made once, so no shot makes a string.
     private static readonly string[] Numbers = MakeNumbers(1000);
@@ -38,6 +47,7 @@ public class HudReadouts : Component
             shownWeapon = weapon;
             shownClip = shownReserve = -1;
             if (weaponNameTxt != null) weaponNameTxt.Text = weapon?.displayName ?? "";
+            shownEndlessAmmo = weapon?.Owner.GetComponent<EndlessAmmo>();
         }
         if (weapon != null)
         {
@@ -46,10 +56,23 @@ public class HudReadouts : Component
                 shownClip = weapon.clipRounds;
                 clipTxt.Text = NumberText(shownClip);
             }
-            if (weapon.reserveAmmo != shownReserve && reserveTxt != null)
+            bool endless = shownEndlessAmmo is { IsEndless: true };
+            if ((weapon.reserveAmmo != shownReserve || endless != shownEndless) && reserveTxt != null)
             {
                 shownReserve = weapon.reserveAmmo;
-                reserveTxt.Text = NumberText(shownReserve);
+                shownEndless = endless;
+                reserveTxt.Text = endless ? Endless : NumberText(shownReserve);
+            }
+        }
+        if (reloadPrompt != null)
+        {
+            bool show = weapon != null && !weapon.isMelee && weapon.clipRounds == 0 && weapon.reserveAmmo > 0 && !weapon.IsReloading;
+            if (reloadPrompt.Owner.ActiveSelf != show) reloadPrompt.Owner.SetActive(show);
+            var bindings = InputBindings.Of(Engine);
+            if (show && bindings.Version != shownBindings)
+            {
+                shownBindings = bindings.Version;
+                reloadPrompt.Text = BoundText.KeyName(bindings, PlayAction.Reload) + ": reload";
             }
         }
 

@@ -39,9 +39,6 @@ public class LevelManager : Singlton<LevelManager>
     // would otherwise open the next level instead of replaying this one.
     private int playedLevel;
 
-    /// <summary>The largest finite single-precision value: the reference time before any win.</summary>
-    private const float NoReferenceTime = 3.4028235e38f;
-
     private static readonly Vector3 StarShownScale = Vector3.One;
 
     /// <summary>Kills in this play.</summary>
@@ -71,18 +68,18 @@ public class LevelManager : Singlton<LevelManager>
     protected override void OnStart()
     {
         GameTime.TimeScale = 1f;
-        if (Prefs.GetInt(ProgressKeys.IsLevelSelection, 0) == 1)
+        if (ProgressKeys.IsLevelModeSelected(Engine.Prefs))
         {
             IsLevelMode = true;
-            int level = Prefs.GetInt(ProgressKeys.SelectedLevel, 0);
+            int level = ProgressKeys.ReadSelectedLevel(Engine.Prefs);
             playedLevel = level;
             currentdamageAmt = level < 10 ? level + 5 : level;
-            killTarget = 2 * Prefs.GetInt(ProgressKeys.SelectedLevel, 1);
+            killTarget = 2 * ProgressKeys.ReadSelectedLevelForKillTarget(Engine.Prefs);
         }
         else
         {
-            currentdamageAmt = Prefs.GetInt(ProgressKeys.GameLvl, 0) + 5;
-            Prefs.SetInt(ProgressKeys.GameLvl, Prefs.GetInt(ProgressKeys.GameLvl, 0) + 1);
+            currentdamageAmt = ProgressKeys.ReadGameLevel(Engine.Prefs) + 5;
+            ProgressKeys.RaiseGameLevel(Engine.Prefs);
         }
         StartTask(GenrateMutent(10));
         StartTask(CheckForVideoAd());
@@ -120,10 +117,10 @@ public class LevelManager : Singlton<LevelManager>
         int k = ++totalZombieKilled;
         currentdamageAmt++;
         zombieSpeed += k * 0.1f;
-        Prefs.SetInt(ProgressKeys.GameLvl, Prefs.GetInt(ProgressKeys.GameLvl, 0) + 1);
+        ProgressKeys.RaiseGameLevel(Engine.Prefs);
         var mutent = go.GetComponent<Mutent>();
         UpdateMoney(2 * (mutent?.damageAmt ?? 0));
-        if (totalZombieKilled >= killTarget && Prefs.GetInt(ProgressKeys.IsLevelSelection, 0) == 1)
+        if (totalZombieKilled >= killTarget && ProgressKeys.IsLevelModeSelected(Engine.Prefs))
         {
             // A shotgun's later pellet, or any other kill in the frame of the win, comes after the level is cleared:
             // it is paid as a kill, but the play was won once.
@@ -254,41 +251,41 @@ public class LevelManager : Singlton<LevelManager>
     {
         isLevelClaar = true;
         AdManager.Instance?.LoadAndShowBannerAdTop();
-        int bonus = Prefs.GetInt(ProgressKeys.SelectedLevel, 1) * 50;
+        int bonus = ProgressKeys.ReadSelectedLevelForBonus(Engine.Prefs) * 50;
         if (BounusTxt != null) BounusTxt.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
         UpdateMoney(bonus);
         SccessPanel?.SetActive(true);
 
         float elapsed = GameTime.Now - levelTime;
-        float reference = Prefs.GetFloat(ProgressKeys.LastLevelTime, NoReferenceTime);
+        float reference = ProgressKeys.ReadLastLevelTimeForRating(Engine.Prefs);
         int stars;
-        if (elapsed < 60f || elapsed < reference || Prefs.GetInt(ProgressKeys.IsPlayed, 0) == 0) stars = 3;
+        if (elapsed < 60f || elapsed < reference || !ProgressKeys.HasWonBefore(Engine.Prefs)) stars = 3;
         else if (elapsed < reference + reference * 0.5f) stars = 2;
         else stars = 1;
         StarsEarned = stars;
-        Prefs.SetInt(ProgressKeys.LevelStart(Prefs.GetInt(ProgressKeys.SelectedLevel, 0)), stars);
+        ProgressKeys.WriteStars(Engine.Prefs, ProgressKeys.ReadSelectedLevel(Engine.Prefs), stars);
 
-        if (Prefs.GetInt(ProgressKeys.IsPlayed, 0) != 0)
+        if (ProgressKeys.HasWonBefore(Engine.Prefs))
         {
             int c = ProgressKeys.ReadClearedLevel(Engine.Prefs);
-            int s = Prefs.GetInt(ProgressKeys.SelectedLevel, 0);
+            int s = ProgressKeys.ReadSelectedLevel(Engine.Prefs);
             if (c == s)
             {
-                Prefs.SetInt(ProgressKeys.ClearedLevel, s + 1);
-                Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
+                ProgressKeys.WriteClearedLevel(Engine.Prefs, s + 1);
+                ProgressKeys.WriteSelectedLevel(Engine.Prefs, ProgressKeys.ReadClearedLevel(Engine.Prefs));
             }
             else
             {
-                Prefs.SetInt(ProgressKeys.SelectedLevel, s + 1);
+                ProgressKeys.WriteSelectedLevel(Engine.Prefs, s + 1);
             }
-            Prefs.SetFloat(ProgressKeys.LastLevelTime, (elapsed + Prefs.GetFloat(ProgressKeys.LastLevelTime, 0f)) * 0.5f);
+            ProgressKeys.WriteLastLevelTime(Engine.Prefs, (elapsed + ProgressKeys.ReadLastLevelTimeForMean(Engine.Prefs)) * 0.5f);
         }
         else
         {
-            Prefs.SetFloat(ProgressKeys.LastLevelTime, GameTime.Now - levelTime);
-            Prefs.SetInt(ProgressKeys.IsPlayed, 1);
-            Prefs.SetInt(ProgressKeys.ClearedLevel, Prefs.GetInt(ProgressKeys.SelectedLevel, 0) + 1);
-            Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
+            ProgressKeys.WriteLastLevelTime(Engine.Prefs, GameTime.Now - levelTime);
+            ProgressKeys.MarkWon(Engine.Prefs);
+            ProgressKeys.WriteClearedLevel(Engine.Prefs, ProgressKeys.ReadSelectedLevel(Engine.Prefs) + 1);
+            ProgressKeys.WriteSelectedLevel(Engine.Prefs, ProgressKeys.ReadClearedLevel(Engine.Prefs));
         }
         StartTask(WinEffect(stars));
     }
@@ -382,7 +379,7 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
-        if (isLevelClaar) Prefs.SetInt(ProgressKeys.SelectedLevel, playedLevel);
+        if (isLevelClaar) ProgressKeys.WriteSelectedLevel(Engine.Prefs, playedLevel);
         Scenes.Load(Scenes.ActiveBuildIndex);
     }
 
@@ -391,7 +388,7 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
-        Scenes.Load(GameSetup.HomeScene);
+        Scenes.Load(SceneIndex.Home);
     }
 
     public void NextBtnclick()
@@ -399,8 +396,8 @@ public class LevelManager : Singlton<LevelManager>
         GameTime.TimeScale = 1f;
         SaveBeforeLeaving();
         AdManager.Instance?.ShowInterstitialAd();
-        Prefs.SetInt(ProgressKeys.SelectedLevel, ProgressKeys.ReadClearedLevel(Engine.Prefs));
-        Scenes.Load(GameSetup.PlayScene);
+        ProgressKeys.WriteSelectedLevel(Engine.Prefs, ProgressKeys.ReadClearedLevel(Engine.Prefs));
+        Scenes.Load(SceneIndex.Play);
     }
 
     // ---------------------------------------------------------------- the player

@@ -1,13 +1,23 @@
+using System.Numerics;
 using MutantSiege.Platform;
 
-/// <summary>A mutant's voice: growls while it hunts the player, grunts when shot, and a last cry when it falls.</summary>
+/// <summary>
+/// A mutant's voice: growls while it hunts the player, grunts when shot, a last cry when it falls, and its footfalls
+/// as it walks. A hit that hurts it and the kill are also confirmed to the player (<see cref="HitConfirmation"/>).
+/// </summary>
 public class MutantVoice : Component
 {
+    /// <summary>Metres walked between two footfalls.</summary>
+    public float stride = 1.4f;
+    public float stepVolume = 0.6f;
+
     private AudioSource? source;
     private Mutent? mutent;
     private int lastHealth;
     private bool wasDead;
     private float nextGrowl;
+    private Vector3 lastPosition;
+    private float walked;
 
     protected override void OnEnabled()
     {
@@ -22,6 +32,9 @@ public class MutantVoice : Component
         lastHealth = int.MaxValue;
         wasDead = false;
         nextGrowl = GameTime.Now + Rng.Range(1f, 4f);
+        lastPosition = Transform.Position;
+        // Not every mutant puts its first foot down at once.
+        walked = Rng.Range(0f, stride);
     }
 
     protected override void OnUpdate()
@@ -30,12 +43,21 @@ public class MutantVoice : Component
         int health = mutent.CurrentHealth;
         if (mutent.IsDead)
         {
-            if (!wasDead) source.PlayOneShot(SoundId.MutantDeath);
+            if (!wasDead)
+            {
+                source.PlayOneShot(SoundId.MutantDeath);
+                HitConfirmation.Of(Engine).Kill();
+            }
             wasDead = true;
             return;
         }
-        if (health < lastHealth && lastHealth != int.MaxValue) source.PlayOneShot(SoundId.MutantHit, 0.8f);
+        if (health < lastHealth && lastHealth != int.MaxValue)
+        {
+            source.PlayOneShot(SoundId.MutantHit, 0.8f);
+            HitConfirmation.Of(Engine).Hit();
+        }
         lastHealth = health;
+        Steps();
         float now = GameTime.Now;
         if (now >= nextGrowl)
         {
@@ -43,5 +65,20 @@ public class MutantVoice : Component
             if (hunting) source.PlayOneShot(SoundId.MutantGrowl, 0.9f);
             nextGrowl = now + (hunting ? Rng.Range(2.5f, 5f) : Rng.Range(4f, 9f));
         }
+    }
+
+    private void Steps()
+    {
+        Vector3 p = Transform.Position;
+        Vector3 moved = p - lastPosition;
+        lastPosition = p;
+        moved.Y = 0f;
+        float d = moved.Length();
+        // A jump of many metres is a respawn or a revival, not a walk.
+        if (d > 3f) return;
+        walked += d;
+        if (walked < stride) return;
+        walked -= stride * MathF.Floor(walked / stride);
+        source!.PlayOneShot(SoundId.MutantStep, stepVolume);
     }
 }

@@ -3,12 +3,12 @@ using MutantSiege.Platform;
 /// <summary>The play scene's physics layers and which of them meet.</summary>
 public static class PlayLayers
 {
-    public const int Default = 0;
-    public const int IgnoreRaycast = 2;
+    public const int Default = Layers.Default;
+    public const int IgnoreRaycast = Layers.IgnoreRaycast;
     public const int Player = 8;
 
     /// <summary>The mutants' bodies and attack ranges: the layer the weapons' hit dispatch hurts.</summary>
-    public const int Character = 13;
+    public const int Character = Layers.Character;
 
     /// <summary>The mutants' detection ranges: they feel the player and nothing else.</summary>
     public const int Detection = 14;

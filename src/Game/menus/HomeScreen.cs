@@ -22,7 +22,7 @@ public class HomeScreen : Component
         money = ss?.money ?? 0;
         StartTask(CheckForVideoAd());
         UpdateMoney();
-        Prefs.SetInt(ProgressKeys.IsLevelSelection, 0);
+        ProgressKeys.SelectOpenMode(Engine.Prefs);
         Engine.Input.UnlockCursor();
     }
 
@@ -35,11 +35,11 @@ public class HomeScreen : Component
         UpdateMoney();
     }
 
-    public void Play_btn_click() => OpenScene(GameSetup.LevelSelectionScene);
+    public void Play_btn_click() => OpenScene(SceneIndex.LevelSelection);
 
-    public void Store_btn_click() => OpenScene(GameSetup.StoreScene);
+    public void Store_btn_click() => OpenScene(SceneIndex.Store);
 
-    public void Untold_btn_click() => OpenScene(GameSetup.PlayScene);
+    public void Untold_btn_click() => OpenScene(SceneIndex.Play);
 
     public void ViewVideoAdBtnClick() => AdManager.Instance?.ShowRewardedVideoAd();
 
@@ -104,7 +104,7 @@ public class HomeScreen : Component
             }
             Log.Info(load.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (bar != null) bar.FillAmount = load.Progress;
-            if (load.Progress >= 0.9f)
+            if (load.Progress >= AsyncLoad.HeldProgress)
             {
                 ShowAd();
                 load.AllowSceneActivation = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CoustomAdsScriptsByVK;
 using MutantSiege.Platform;
 
@@ -51,46 +52,46 @@ public static class AdSettings
     /// <summary>Banners: network C first; when its banner fails it hands the place to network A.</summary>
     public static Sequence[] BannerPriority() => new[] { Sequence.FB, Sequence.Admob };
 
-    /// <summary>The game's own adverts: its guns and its modes.</summary>
+    /// <summary>
+    /// The game's own adverts: its modes, and guns of the gun table with their own words and prices. None has a
+    /// button: clicking an advert leads nowhere in this game, and a button would promise that it does.
+    /// </summary>
     public static readonly AdCreative[] HouseAdverts =
     {
         new()
         {
             Headline = "OPEN MODE",
             Body = "No target, no mercy. Every kill makes them stronger. How long can you last?",
-            CallToAction = "Play open mode",
             Colour = 0x3A1518FF,
             Accent = 0xFF5A3CFF,
             Picture = "mode-open",
         },
-        new()
-        {
-            Headline = "THE HEAVY CANNON",
-            Body = "Twice the damage of the rifle. Upgrade its clip and fire rate in the store.",
-            CallToAction = "Visit the store",
-            Colour = 0x16283AFF,
-            Accent = 0x3CC8FFFF,
-            Poster = GunModels.Silhouette(GunShape.Sniper),
-        },
+        GunAdvert(GunKind.HeavyMachineGun, 0x16283AFF, 0x3CC8FFFF),
         new()
         {
             Headline = "THREE STARS?",
             Body = "Clear a level fast to earn all three stars. The next level is waiting.",
-            CallToAction = "Pick a level",
             Colour = 0x1E2A16FF,
             Accent = 0xF2C230FF,
             Picture = "mode-levels",
         },
-        new()
-        {
-            Headline = "THE SCATTER GUN",
-            Body = "Close range, wide spread. Built for the mutants that get too close.",
-            CallToAction = "See it in the store",
-            Colour = 0x2A1E34FF,
-            Accent = 0xC38BFFFF,
-            Poster = GunModels.Silhouette(GunShape.Shotgun),
-        },
+        GunAdvert(GunKind.Shotgun, 0x2A1E34FF, 0xC38BFFFF),
     };
+
+    /// <summary>An advert for a gun of the table: its name, its own description and its price in the store.</summary>
+    public static AdCreative GunAdvert(GunKind kind, uint colour, uint accent)
+    {
+        var gun = GunCatalog.Of(kind);
+        int price = int.Parse(gun.Record.gunPrice, CultureInfo.InvariantCulture);
+        return new AdCreative
+        {
+            Headline = gun.Record.name.ToUpperInvariant(),
+            Body = $"{gun.Record.gunDiscription} {MoneyFormat.Format(price)} coins in the weapon store.",
+            Colour = colour,
+            Accent = accent,
+            Poster = GunModels.Silhouette(gun.Shape),
+        };
+    }
 }
 
 /// <summary>Builds the scene object of the ad manager and its seven network adapters, from <see cref="AdSettings"/>.</summary>

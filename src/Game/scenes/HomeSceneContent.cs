@@ -7,7 +7,8 @@ public static class HomeSceneContent
 {
     private static readonly Color Ink = Color.FromHex("#0E1116");
     private static readonly Color Panel = Color.FromHex("#1B222CE6");
-    private static readonly Color Accent = Color.FromHex("#E2452B");
+    // Dark enough that the play button's caption and its line of detail stand out in light text.
+    private static readonly Color Accent = Color.FromHex("#B02E1A");
     private static readonly Color Toxic = Color.FromHex("#8BD62F");
     private static readonly Color Steel = Color.FromHex("#3A4656");
     private static readonly Color Paper = Color.FromHex("#F2EEE6");
@@ -81,18 +82,27 @@ public static class HomeSceneContent
         homeObject.AddComponent<UiRect>().Stretch();
         GunCatalog.AddRecords(homeObject, isSelectionLevel: true, isHomeScreen: true);
         var home = homeObject.AddComponent<HomeScreen>();
+        homeObject.AddComponent<ButtonClicks>();
+        homeObject.AddComponent<SceneMusic>();
+        var loadingRoot = root;
+        root = ScreenLayout.MenuArea(root);
 
-        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 720f), null, Ink.WithAlpha(0.55f));
+        // A dark band behind the menu column, from the top of the screen to its bottom, and on past the left edge of
+        // the screen however far the menu stands from it.
+        var shade = Ui.Image("shade", root, new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(4000f, 0f), null, Ink.WithAlpha(0.55f));
+        shade.Rect.AnchorMin = Vector2.Zero;
+        shade.Rect.AnchorMax = new Vector2(0f, 1f);
+        shade.Rect.Pivot = new Vector2(1f, 0.5f);
         shade.RaycastTarget = false;
 
-        var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -78f), new Vector2(620f, 110f), "MUTANT SIEGE", 78f, Paper);
+        var title = Ui.Label("title", root, new Vector2(0f, 1f), new Vector2(64f, -89f), new Vector2(620f, 88f), "MUTANT SIEGE", 78f, Paper);
         title.Bold = true;
         title.Alignment = TextAlign.MiddleLeft;
         title.OutlineWidth = 3f;
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(4f, -4f);
         Entrance(title.Rect, fromX: -700f, delay: 0f);
-        var tagline = Ui.Label("tagline", root, new Vector2(0f, 1f), new Vector2(68f, -172f), new Vector2(620f, 36f),
+        var tagline = Ui.Label("tagline", root, new Vector2(0f, 1f), new Vector2(68f, -178f), new Vector2(620f, 36f),
             "Hold the yard. Don't let them reach you.", 24f, Toxic);
         tagline.Alignment = TextAlign.MiddleLeft;
         Entrance(tagline.Rect, fromX: -700f, delay: 0.1f);
@@ -100,6 +110,11 @@ public static class HomeSceneContent
         MenuButton(root, "play", "PLAY", "Numbered levels, up to three stars each", 0, Key.Enter, Accent, home.Play_btn_click);
         MenuButton(root, "open mode", "OPEN MODE", "No target: survive as long as you can", 1, Key.O, Steel, home.Untold_btn_click);
         MenuButton(root, "store", "WEAPON STORE", "Buy guns and upgrade them", 2, Key.S, Steel, home.Store_btn_click);
+
+        var settings = SettingsContent.Build("home");
+        var quit = homeObject.AddComponent<QuitDialog>();
+        SmallButton(root, "settings", "SETTINGS", -172f, 180f, Key.Tab, Steel, settings.Open);
+        SmallButton(root, "quit", "QUIT", -40f, 116f, Key.None, Steel, quit.Quit_btn_click);
 
         // Money, top right: a lighter panel than the menu's, so that it reads as one piece against the night sky.
         var purse = Ui.Image("money", root, new Vector2(1f, 1f), new Vector2(-40f, -74f), new Vector2(250f, 70f), SpriteLibrary.RoundedPanel, Color.FromHex("#3A4656E6"));
@@ -114,11 +129,11 @@ public static class HomeSceneContent
         var video = Ui.Button("video", root, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(300f, 84f), SpriteLibrary.RoundedPanel, Toxic, home.ViewVideoAdBtnClick);
         video.Shortcut = Key.V;
         Ui.Image("play icon", video.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(44f, 44f), SpriteLibrary.Play, Ink).RaycastTarget = false;
-        var offer = Ui.Label("offer", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, 10f), new Vector2(210f, 36f), "WATCH A VIDEO", 24f, Ink);
+        var offer = Ui.Label("offer", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, 12f), new Vector2(210f, 32f), "WATCH A VIDEO", 24f, Ink);
         offer.Bold = true;
         offer.Alignment = TextAlign.MiddleLeft;
         offer.RaycastTarget = false;
-        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, -18f), new Vector2(210f, 28f), "+100 coins", 20f, Ink);
+        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(74f, -18f), new Vector2(210f, 26f), "+100 coins", 20f, Ink);
         reward.Alignment = TextAlign.MiddleLeft;
         reward.RaycastTarget = false;
         video.Owner.SetActive(false);
@@ -129,7 +144,39 @@ public static class HomeSceneContent
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
 
-        BuildLoadingPanel(root, home);
+        BuildQuitDialog(loadingRoot, quit);
+        BuildLoadingPanel(loadingRoot, home);
+        quit.covers.Add(settings.panel!);
+        quit.covers.Add(home.loadingBarFill!.Transform.Parent!.Owner);
+    }
+
+    // Below the money, top right: the settings and the way out, smaller than the menu's doors.
+    private static void SmallButton(Transform root, string name, string caption, float right, float width, Key key, Color color, Action onClick)
+    {
+        var button = Ui.Button(name, root, new Vector2(1f, 1f), new Vector2(right, -168f), new Vector2(width, 56f), SpriteLibrary.RoundedPanel, color, onClick);
+        button.Shortcut = key;
+        var label = Ui.Caption(button.Transform, caption, 24f, Paper);
+        label.RaycastTarget = false;
+        Entrance(button.Owner.GetComponent<UiRect>()!, fromX: 420f, delay: 0.45f);
+    }
+
+    // Escape asks before the game ends: a question over the screen with the way out and the way back.
+    private static void BuildQuitDialog(Transform whole, QuitDialog quit)
+    {
+        var panel = Ui.BlockingPanel("quit dialog", whole, Ink.WithAlpha(0.7f));
+        var card = Ui.Image("card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 230f), SpriteLibrary.RoundedPanel, Panel);
+        var question = Ui.Label("question", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(480f, 60f), "Quit Mutant Siege?", 38f, Paper);
+        question.Bold = true;
+        var yes = Ui.Button("quit", card.Transform, new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(190f, 60f), SpriteLibrary.RoundedPanel, Accent, quit.Quit_btn_click);
+        yes.Owner.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        yes.Shortcut = Key.Enter;
+        Ui.Caption(yes.Transform, "QUIT", 26f, Paper).RaycastTarget = false;
+        var no = Ui.Button("stay", card.Transform, new Vector2(0.5f, 0f), new Vector2(110f, 30f), new Vector2(190f, 60f), SpriteLibrary.RoundedPanel, Steel, quit.Stay_btn_click);
+        no.Owner.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        no.Shortcut = Key.Escape;
+        Ui.Caption(no.Transform, "STAY", 26f, Paper).RaycastTarget = false;
+        quit.dialog = panel.Owner;
+        panel.Owner.SetActive(false);
     }
 
     private static void MenuButton(Transform root, string name, string caption, string detail, int row, Key key, Color color, Action onClick)
@@ -141,7 +188,7 @@ public static class HomeSceneContent
         label.Bold = true;
         label.Alignment = TextAlign.MiddleLeft;
         label.RaycastTarget = false;
-        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.8f));
+        var small = Ui.Label("detail", button.Transform, new Vector2(0f, 0.5f), new Vector2(26f, -22f), new Vector2(360f, 26f), detail, 18f, Paper.WithAlpha(0.92f));
         small.Alignment = TextAlign.MiddleLeft;
         small.RaycastTarget = false;
         Entrance(button.Owner.GetComponent<UiRect>()!, fromX: -520f, delay: 0.15f + 0.1f * row);

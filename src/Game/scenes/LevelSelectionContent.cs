@@ -41,18 +41,20 @@ public static class LevelSelectionContent
         var screenObject = new SceneObject("level selection", root);
         screenObject.AddComponent<UiRect>().Stretch();
         var screen = screenObject.AddComponent<LevelSelectionScreen>();
+        screenObject.AddComponent<SceneMusic>();
         screen.starsSprites = [SpriteLibrary.StarRow(1), SpriteLibrary.StarRow(2), SpriteLibrary.StarRow(3)];
         screen.pageAudio = Sound(screenObject.Transform, "page sound", SoundId.PageSlide, 0.8f);
         screen.clickLvl = Sound(screenObject.Transform, "level sound", SoundId.UiClick, 1f);
 
-        BuildHeader(root, screen);
+        var area = ScreenLayout.MenuArea(root);
+        BuildHeader(area, screen);
         yield return 0.4f;
 
-        BuildBoard(root, screen);
+        BuildBoard(area, screen);
         yield return 0.7f;
 
-        BuildIndicators(root, screen);
-        BuildArrows(root, screen);
+        BuildIndicators(area, screen);
+        BuildArrows(area, screen);
         BuildLoadingPanel(root, screen);
         yield return 1f;
     }
@@ -74,7 +76,9 @@ public static class LevelSelectionContent
         Glow(root, new Vector2(0.12f, 0.85f), new Vector2(760f, 760f), Toxic.WithAlpha(0.10f));
         Glow(root, new Vector2(0.92f, 0.1f), new Vector2(900f, 900f), Accent.WithAlpha(0.10f));
         // A hazard stripe along the top edge, as on the yard's containers.
-        var stripe = Ui.Image("stripe", root, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 8f), null, Accent.WithAlpha(0.85f));
+        var stripe = Ui.Image("stripe", root, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 8f), null, Accent.WithAlpha(0.85f));
+        stripe.Rect.AnchorMin = new Vector2(0f, 1f);
+        stripe.Rect.AnchorMax = new Vector2(1f, 1f);
         stripe.RaycastTarget = false;
     }
 
@@ -94,7 +98,7 @@ public static class LevelSelectionContent
         title.OutlineColor = Ink;
         title.ShadowOffset = new Vector2(3f, -3f);
         title.RaycastTarget = false;
-        var subtitle = Ui.Label("subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(700f, 28f),
+        var subtitle = Ui.Label("subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(700f, 28f),
             "Clear a level to open the next. Faster wins earn more stars.", 19f, Paper.WithAlpha(0.65f));
         subtitle.RaycastTarget = false;
 

@@ -153,21 +153,7 @@ public static class MutantTemplates
     {
         var aura = new SceneObject("aura", root.Transform);
         aura.Transform.LocalPosition = new Vector3(0f, look.Height * 0.6f, 0f);
-        var spores = aura.AddComponent<ParticleEmitter>();
-        spores.looping = true;
-        spores.rate = 6f;
-        spores.burst = 0;
-        spores.lifetime = 1.6f;
-        spores.speed = 0.35f;
-        spores.spread = 180f;
-        spores.radius = 0.35f * look.Width;
-        spores.gravity = -0.05f;
-        spores.startColor = look.Spikes ? new Color(1f, 0.35f, 0.2f, 0.55f) : new Color(0.6f, 1f, 0.35f, 0.5f);
-        spores.endColor = new Color(0.3f, 0.5f, 0.2f, 0f);
-        spores.startSize = 0.07f;
-        spores.endSize = 0.02f;
-        spores.blend = ParticleBlend.Additive;
-        spores.maxParticles = 16;
+        PlayParticles.Spores(look.Width, look.Spikes).ApplyTo(aura.AddComponent<ParticleEmitter>());
         return aura;
     }
 }

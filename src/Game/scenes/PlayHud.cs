@@ -24,6 +24,8 @@ public static class PlayHud
         public SelectWeapon Carousel = null!;
         public HudReadouts Readouts = null!;
         public TextLabel GameOverKills = null!;
+        public SettingsScreen Settings = null!;
+        public TextLabel ReloadPrompt = null!;
     }
 
     private static readonly Color Ink = new(0.95f, 0.93f, 0.88f);
@@ -42,7 +44,9 @@ public static class PlayHud
     {
         var b = new Built();
         var canvas = Ui.Canvas("hud", sortOrder: 10);
-        var root = canvas.Transform;
+        // The whole width of the window, or its 16:9 middle when the player asks for it.
+        var root = Ui.SafeArea(canvas.Transform, 0f, 0f).Transform;
+        root.Owner.AddComponent<HudWidth>();
         // What stands along the top edge moves down out of the way of a top banner.
         var top = Ui.Stretched("top row", root);
         top.Owner.AddComponent<BannerClearance>();
@@ -55,7 +59,8 @@ public static class PlayHud
         BuildButtons(top.Transform, b, manager);
 
         var panels = Ui.Canvas("panels", sortOrder: 20).Transform;
-        b.PausePanel = BuildPausePanel(panels, manager);
+        b.Settings = SettingsContent.Build("play");
+        b.PausePanel = BuildPausePanel(panels, manager, b.Settings);
         b.GameOverPanel = BuildGameOverPanel(panels, manager, b);
         b.SuccessPanel = BuildSuccessPanel(panels, manager, b);
         b.Readouts.summaryTxt = b.GameOverKills;
@@ -99,7 +104,15 @@ public static class PlayHud
         var reserve = Ui.Label("reserve", ammo.Transform, V(1f, 0f), V(-14f, 12f), V(100f, 36f), "0", 24f, Dim);
         reserve.Alignment = TextAlign.MiddleRight;
 
+        // Under the crosshair, where the eye already is when the gun goes quiet.
+        b.ReloadPrompt = Ui.Label("reload prompt", root, V(0.5f, 0.5f), V(0f, -64f), V(260f, 40f), "R: reload", 26f, Gold);
+        b.ReloadPrompt.Bold = true;
+        b.ReloadPrompt.OutlineWidth = 2f;
+        b.ReloadPrompt.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        b.ReloadPrompt.Owner.SetActive(false);
+
         b.Readouts = root.Owner.AddComponent<HudReadouts>();
+        b.Readouts.reloadPrompt = b.ReloadPrompt;
         b.Readouts.clipTxt = clip;
         b.Readouts.reserveTxt = reserve;
         b.Readouts.weaponNameTxt = weaponName;
@@ -111,11 +124,19 @@ public static class PlayHud
         var cross = Ui.Element("crosshair", root, V(0.5f, 0.5f), Vector2.Zero, V(40f, 40f));
         cross.Pivot = V(0.5f, 0.5f);
         var c = new Color(1f, 1f, 1f, 0.85f);
-        Ui.Image("up", cross.Transform, V(0.5f, 0.5f), V(0f, 11f), V(2f, 10f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("down", cross.Transform, V(0.5f, 0.5f), V(0f, -11f), V(2f, 10f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("left", cross.Transform, V(0.5f, 0.5f), V(-11f, 0f), V(10f, 2f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("right", cross.Transform, V(0.5f, 0.5f), V(11f, 0f), V(10f, 2f), null, c).Rect.Pivot = V(0.5f, 0.5f);
-        Ui.Image("dot", cross.Transform, V(0.5f, 0.5f), Vector2.Zero, V(3f, 3f), SpriteLibrary.Circle, new Color(1f, 0.3f, 0.2f)).Rect.Pivot = V(0.5f, 0.5f);
+        // Each mark stands on a dark one a unit wider all round, so the crosshair shows on the gold stars and the
+        // pale sky alike.
+        var outline = new Color(0.04f, 0.04f, 0.05f, 0.75f);
+        void Mark(string name, Vector2 at, Vector2 size, Sprite? sprite, Color color)
+        {
+            Ui.Image(name + " outline", cross.Transform, V(0.5f, 0.5f), at, size + V(2f, 2f), sprite, outline).Rect.Pivot = V(0.5f, 0.5f);
+            Ui.Image(name, cross.Transform, V(0.5f, 0.5f), at, size, sprite, color).Rect.Pivot = V(0.5f, 0.5f);
+        }
+        Mark("up", V(0f, 11f), V(2f, 10f), null, c);
+        Mark("down", V(0f, -11f), V(2f, 10f), null, c);
+        Mark("left", V(-11f, 0f), V(10f, 2f), null, c);
+        Mark("right", V(11f, 0f), V(10f, 2f), null, c);
+        Mark("dot", Vector2.Zero, V(3f, 3f), SpriteLibrary.Circle, new Color(1f, 0.3f, 0.2f));
     }
 
     // The carousel: a masked window in which the gun tiles slide, between its left (Q) and right (E) buttons.
@@ -126,18 +147,22 @@ public static class PlayHud
         window.Pivot = V(0.5f, 0.5f);
         window.Owner.AddComponent<RectMask>();
         // Until the first press no tile stands in the middle; the window says how to bring one in.
-        var hint = Ui.Label("switch hint", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(210f, 40f), "Q / E: your guns", 17f, Dim);
+        var hint = Ui.Label("switch hint", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(210f, 40f), "", 17f, Dim);
         hint.Rect.Pivot = V(0.5f, 0.5f);
         hint.RaycastTarget = false;
         var tiles = Ui.Element("tiles", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         tiles.Pivot = V(0.5f, 0.5f);
+        var hintText = hint.Owner.AddComponent<BoundText>();
+        hintText.first = PlayAction.PreviousGun;
+        hintText.second = PlayAction.NextGun;
+        hintText.pattern = "{0} / {1}: your guns";
         var hintSwitch = hint.Owner.AddComponent<CarouselHint>();
         hintSwitch.tiles = tiles.Transform;
 
         var left = Ui.Button("previous gun", frame.Transform, V(0f, 0.5f), V(8f, 0f), V(56f, 64f), SpriteLibrary.ArrowLeft, Ink);
-        left.Shortcut = Key.Q;
+        Bind(left, PlayAction.PreviousGun);
         var right = Ui.Button("next gun", frame.Transform, V(1f, 0.5f), V(-8f, 0f), V(56f, 64f), SpriteLibrary.ArrowRight, Ink);
-        right.Shortcut = Key.E;
+        Bind(right, PlayAction.NextGun);
 
         var tile = SceneObject.CreateTemplate("gun tile");
         var rect = tile.AddComponent<UiRect>();
@@ -157,20 +182,23 @@ public static class PlayHud
     private static void BuildButtons(Transform root, Built b, LevelManager manager)
     {
         b.Pause = Ui.Button("pause", root, V(1f, 1f), V(-24f, -24f), V(48f, 42f), SpriteLibrary.Pause, Ink, manager.Pause_btn_click);
-        b.Pause.Shortcut = Key.Escape;
+        Bind(b.Pause, PlayAction.Pause);
 
         var health = Ui.Button("video for health", root, V(0f, 1f), V(24f, -80f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.55f, 0.12f, 0.12f, 0.9f), manager.ViewVideoAdBtnClick);
-        health.Shortcut = Key.V;
+        Bind(health, PlayAction.HealthVideo);
         Ui.Caption(health.Transform, "+20 HEALTH", 17f, Ink);
         b.HealthVideo = health.Owner;
         b.HealthVideo.SetActive(false);
 
-        var money = Ui.Button("video for money", root, V(0f, 1f), V(24f, -132f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.55f, 0.42f, 0.08f, 0.9f), manager.ViewVideoMoneyBtnClick);
-        money.Shortcut = Key.M;
+        var money = Ui.Button("video for money", root, V(0f, 1f), V(24f, -132f), V(170f, 46f), SpriteLibrary.RoundedPanel, new Color(0.42f, 0.3f, 0.05f, 0.92f), manager.ViewVideoMoneyBtnClick);
+        Bind(money, PlayAction.MoneyVideo);
         Ui.Caption(money.Transform, "+150 COINS", 17f, Ink);
         b.MoneyVideo = money.Owner;
         b.MoneyVideo.SetActive(false);
     }
+
+    // The button's keys follow the action's bindings.
+    private static void Bind(Button button, PlayAction action) => button.Owner.AddComponent<BoundShortcut>().action = action;
 
     private static SceneObject Panel(Transform parent, string name, string title, Color titleColor, float height, out Transform card)
     {
@@ -194,11 +222,15 @@ public static class PlayHud
         return button;
     }
 
-    private static SceneObject BuildPausePanel(Transform parent, LevelManager manager)
+    private static SceneObject BuildPausePanel(Transform parent, LevelManager manager, SettingsScreen settings)
     {
-        var panel = Panel(parent, "pause panel", "PAUSED", Ink, 300f, out var card);
-        Ui.Label("hint", card, V(0.5f, 0.5f), V(0f, 10f), V(460f, 40f), "Catch your breath. They are still out there.", 20f, Dim);
-        PanelButton(card, "resume", "RESUME", -170f, 36f, Key.Escape, ButtonTint, manager.Resume_btn_click);
+        var panel = Panel(parent, "pause panel", "PAUSED", Ink, 372f, out var card);
+        Ui.Label("hint", card, V(0.5f, 1f), V(0f, -96f), V(460f, 40f), "Catch your breath. They are still out there.", 20f, Dim);
+        // In the middle of the screen, where a freed cursor stands: one click without a move opens it.
+        var open = PanelButton(card, "settings", "SETTINGS", 0f, 159f, Key.Tab, ButtonTintCalm, settings.Open);
+        open.Owner.GetComponent<UiRect>()!.SizeDelta = V(490f, 54f);
+        var resume = PanelButton(card, "resume", "RESUME", -170f, 36f, Key.Escape, ButtonTint, manager.Resume_btn_click);
+        Bind(resume, PlayAction.Pause);
         PanelButton(card, "restart", "RESTART", 0f, 36f, Key.R, ButtonTintCalm, manager.Restart_btn_click);
         PanelButton(card, "home", "HOME", 170f, 36f, Key.H, ButtonTintCalm, manager.Home_btn_click);
         return panel;

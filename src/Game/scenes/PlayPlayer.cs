@@ -29,11 +29,9 @@ public static class PlayPlayer
 
         // Every gun of the table in hand; the carousel's tiles are pictures of the very models held, turned side-on.
         var weapons = GunCatalog.ArmPlayer(rig);
-        for (int i = 0; i < weapons.Length; i++)
+        foreach (var weapon in weapons)
         {
-            var weapon = weapons[i];
             weapon.hitMask = PlayLayers.ShotMask;
-            weapon.Owner.AddComponent<WeaponAudio>().report = GunCatalog.All[i].Report;
             weapon.Owner.AddComponent<EndlessAmmo>();
         }
         b.Records = GunCatalog.AddRecords(rig.WeaponHolder, isSelectionLevel: false, isHomeScreen: false,
@@ -48,27 +46,8 @@ public static class PlayPlayer
     {
         var blood = new SceneObject("blood");
         blood.AddComponent<BloodReactivator>();
-        var drops = new SceneObject("drops", blood.Transform).AddComponent<ParticleEmitter>();
-        drops.burst = 18;
-        drops.lifetime = 0.55f;
-        drops.speed = 3.2f;
-        drops.spread = 70f;
-        drops.gravity = 1.4f;
-        drops.startColor = new Color(0.55f, 0.02f, 0.02f, 0.95f);
-        drops.endColor = new Color(0.3f, 0f, 0f, 0f);
-        drops.startSize = 0.06f;
-        drops.endSize = 0.03f;
-        drops.stretch = 0.4f;
-        var mist = new SceneObject("mist", blood.Transform).AddComponent<ParticleEmitter>();
-        mist.burst = 6;
-        mist.lifetime = 0.4f;
-        mist.speed = 0.8f;
-        mist.spread = 180f;
-        mist.gravity = 0.1f;
-        mist.startColor = new Color(0.45f, 0.03f, 0.03f, 0.6f);
-        mist.endColor = new Color(0.3f, 0.02f, 0.02f, 0f);
-        mist.startSize = 0.18f;
-        mist.endSize = 0.4f;
+        PlayParticles.BloodDrops.ApplyTo(new SceneObject("drops", blood.Transform).AddComponent<ParticleEmitter>());
+        PlayParticles.BloodMist.ApplyTo(new SceneObject("mist", blood.Transform).AddComponent<ParticleEmitter>());
         blood.SetActive(false);
         return blood;
     }

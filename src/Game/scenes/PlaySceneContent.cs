@@ -41,15 +41,11 @@ public static class PlaySceneContent
         var input = managerObject.AddComponent<PlayInput>();
         input.pauseButton = hud.Pause;
         input.carousel = hud.Carousel;
+        input.settings = hud.Settings;
 
         managerObject.AddComponent<CombatCues>().player = player.Rig.Player;
         managerObject.AddComponent<PlaySounds>();
-        var music = managerObject.AddComponent<AudioSource>();
-        music.sound = SoundId.AmbientMusic;
-        music.channel = AudioChannel.Music;
-        music.loop = true;
-        music.playOnEnable = true;
-        music.volume = 0.45f;
+        managerObject.AddComponent<SceneMusic>().music = SoundId.AmbientMusic;
         yield return 1f;
     }
 }

@@ -12,6 +12,9 @@ public static class StoreContent
     private static readonly Color Panel = Color.FromHex("#151B23E8");
     private static readonly Color Track = Color.FromHex("#2A333F");
     private static readonly Color Accent = Color.FromHex("#E2452B");
+    // The accent as a button under light text, and as text on the dark panels: each reads at 4.5:1 or better.
+    private static readonly Color AccentDeep = Color.FromHex("#B02E1A");
+    private static readonly Color AccentText = Color.FromHex("#FF6B4F");
     private static readonly Color Toxic = Color.FromHex("#8BD62F");
     private static readonly Color Gold = Color.FromHex("#F2C230");
     private static readonly Color Steel = Color.FromHex("#3A4656");
@@ -28,19 +31,19 @@ public static class StoreContent
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        BuildRoom();
+        var (camera, halo) = BuildRoom();
         yield return 0.3f;
 
         var models = BuildModels();
         yield return 0.6f;
 
-        BuildScreen(models);
+        BuildScreen(models, camera, halo);
         yield return 1f;
     }
 
     // ------------------------------------------------------------------ the armoury
 
-    private static void BuildRoom()
+    private static (SceneObject Camera, Transform[] Halo) BuildRoom()
     {
         var lighting = new SceneObject("lighting").AddComponent<SceneLighting>();
         lighting.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.5f));
@@ -99,6 +102,7 @@ public static class StoreContent
         Prop("plinth rim", Mesh.Cylinder, rim, new Vector3(0f, 0.5f, 0f), new Vector3(1.34f, 0.025f, 1.34f));
         var top = new Material(Color.FromHex("#5A6674"), SurfaceTexture.Metal, 1f) { shininess = 0.7f };
         Prop("plinth top", Mesh.Cylinder, top, new Vector3(0f, 0.52f, 0f), new Vector3(1.22f, 0.02f, 1.22f));
+        return (cameraObject, [disc.Transform, ring.Transform]);
     }
 
     private static void Prop(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yawDegrees = 0f)
@@ -146,7 +150,7 @@ public static class StoreContent
 
     // ------------------------------------------------------------------ the screen
 
-    private static void BuildScreen(Dictionary<string, SceneObject> models)
+    private static void BuildScreen(Dictionary<string, SceneObject> models, SceneObject camera, Transform[] halo)
     {
         var canvas = Ui.Canvas("store canvas");
         var root = canvas.Transform;
@@ -160,12 +164,20 @@ public static class StoreContent
         GunCatalog.AddRecords(storeObject, isSelectionLevel: true, isHomeScreen: false,
             model: key => models.TryGetValue(key, out var m) ? m : null);
         storeObject.AddComponent<StoreSounds>();
+        storeObject.AddComponent<SceneMusic>();
 
-        BuildTopBar(root, store);
+        var area = ScreenLayout.MenuArea(root);
+        BuildTopBar(area, store);
         // The details first: the buy panel's note on locked upgrades stands over them.
-        BuildDetails(root, store);
-        BuildStage(root, store);
+        var details = BuildDetails(area, store);
+        var stage = BuildStage(area, store, details);
         BuildDialog(root, store);
+
+        // The gun turns in the middle of the stage at any window shape.
+        var framing = camera.AddComponent<StageFraming>();
+        framing.stage = stage;
+        framing.displayPoint = DisplayPoint;
+        framing.behind = halo;
     }
 
     private static void BuildTopBar(Transform root, WeaponBaughtedSystem store)
@@ -196,8 +208,8 @@ public static class StoreContent
         var video = Ui.Button("video", root, new Vector2(1f, 1f), new Vector2(-258f, -28f), new Vector2(240f, 60f), SpriteLibrary.RoundedPanel, Toxic, store.ViewVideoAdBtnClick);
         video.Shortcut = Key.V;
         Icon("play icon", video.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(34f, 34f), SpriteLibrary.Play, Ink);
-        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 9f), new Vector2(180f, 26f), 20f, Ink);
-        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -13f), new Vector2(180f, 24f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
+        Caption(video.Transform, "WATCH VIDEO", new Vector2(58f, 11f), new Vector2(180f, 22f), 20f, Ink);
+        var reward = Ui.Label("reward", video.Transform, new Vector2(0f, 0.5f), new Vector2(58f, -12f), new Vector2(180f, 22f), "+" + WeaponBaughtedSystem.VideoReward + " coins", 18f, Ink);
         reward.Alignment = TextAlign.MiddleLeft;
         reward.RaycastTarget = false;
         video.Owner.SetActive(false);
@@ -205,8 +217,12 @@ public static class StoreContent
     }
 
     /// <summary>The left half: browse arrows either side of the plinth, and the price or the owned badge below.</summary>
-    private static void BuildStage(Transform root, WeaponBaughtedSystem store)
+    private static UiRect BuildStage(Transform root, WeaponBaughtedSystem store, Transform details)
     {
+        // Where the gun is shown: between the arrows, a little below their middle.
+        var stage = Ui.Element("stage", root, new Vector2(0f, 0.5f), new Vector2(364f, 30f), new Vector2(500f, 360f));
+        stage.Pivot = new Vector2(0.5f, 0.5f);
+
         var previous = Ui.Button("previous", root, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(76f, 76f), SpriteLibrary.Circle, Steel, store.PreviousBtnClick);
         previous.Shortcut = Key.Left;
         Icon("arrow", previous.Transform, new Vector2(0.5f, 0.5f), new Vector2(-2f, 0f), new Vector2(38f, 38f), SpriteLibrary.ArrowLeft, Paper);
@@ -232,20 +248,23 @@ public static class StoreContent
         price.Bold = true;
         price.RaycastTarget = false;
         store.gunPrice = price;
-        var buy = Ui.Button("buy", buyPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(170f, 58f), SpriteLibrary.RoundedPanel, Accent);
+        var buy = Ui.Button("buy", buyPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(170f, 58f), SpriteLibrary.RoundedPanel, AccentDeep);
         buy.Shortcut = Key.B;
         Caption(buy.Transform, "BUY", new Vector2(0f, 0f), new Vector2(170f, 58f), 30f, Paper, centred: true);
         store.buyGunBtn = buy;
 
-        // Beside the stat rows, where an owned gun has its upgrade buttons: part of the buy panel, so it goes with it.
-        var locked = Ui.Element("upgrades locked", buyPanel.Transform, new Vector2(0f, 0f), new Vector2(896f, 150f), new Vector2(180f, 96f)).Transform;
+        // Beside the stat rows, where an owned gun has its upgrade buttons: laid out in the details panel, so that it
+        // stays beside them at any window shape, and shown with the buy panel, so that it goes with it.
+        var locked = Ui.Element("upgrades locked", details, new Vector2(0f, 0f), new Vector2(332f, 164f), new Vector2(180f, 96f)).Transform;
+        buyPanel.Owner.AddComponent<ShowsAlong>().companion = locked.Owner;
         Icon("lock", locked, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(36f, 36f), SpriteLibrary.Lock, Gold);
         var lockedText = Ui.Label("text", locked, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(180f, 54f), "Buy the gun to unlock upgrades", 18f, Paper.WithAlpha(0.75f));
         lockedText.RaycastTarget = false;
+        return stage;
     }
 
     /// <summary>The right panel: name, description, fire power and the four stat rows.</summary>
-    private static void BuildDetails(Transform root, WeaponBaughtedSystem store)
+    private static Transform BuildDetails(Transform root, WeaponBaughtedSystem store)
     {
         var panel = Ui.Image("details", root, new Vector2(1f, 0.5f), new Vector2(-32f, -10f), new Vector2(520f, 560f), SpriteLibrary.RoundedPanel, Panel);
         panel.RaycastTarget = false;
@@ -263,12 +282,12 @@ public static class StoreContent
         description.RaycastTarget = false;
         store.gunDiscription = description;
 
-        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(200f, 34f), "FIRE POWER", 20f, Muted);
+        var powerLabel = Ui.Label("fire power label", p, new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(140f, 34f), "FIRE POWER", 20f, Muted);
         powerLabel.Alignment = TextAlign.MiddleLeft;
         powerLabel.Bold = true;
         powerLabel.CharacterSpacing = 2f;
         powerLabel.RaycastTarget = false;
-        var power = Ui.Text("fire power", p, new Vector2(0f, 1f), new Vector2(170f, -130f), new Vector2(200f, 36f), "0", 30f, Accent);
+        var power = Ui.Text("fire power", p, new Vector2(0f, 1f), new Vector2(170f, -130f), new Vector2(200f, 36f), "0", 30f, AccentText);
         power.Alignment = TextAlign.MiddleLeft;
         power.Bold = true;
         power.RaycastTarget = false;
@@ -281,6 +300,7 @@ public static class StoreContent
         var info = Ui.Element("info", p, new Vector2(0f, 1f), new Vector2(0f, -180f), new Vector2(520f, 370f)).Owner;
         store.info = info;
         for (int r = 0; r < StatNames.Length; r++) StatRow(info.Transform, r);
+        return p;
     }
 
     /// <summary>
@@ -325,7 +345,7 @@ public static class StoreContent
     {
         var shade = Ui.BlockingPanel("not enough money", root, Ink.WithAlpha(0.8f));
         var card = Ui.Image("card", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 260f), SpriteLibrary.RoundedPanel, Color.FromHex("#1B222C"));
-        var heading = Ui.Label("heading", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(480f, 50f), "NOT ENOUGH COINS", 36f, Accent);
+        var heading = Ui.Label("heading", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(480f, 50f), "NOT ENOUGH COINS", 36f, AccentText);
         heading.Bold = true;
         heading.RaycastTarget = false;
         var body = Ui.Label("body", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(440f, 64f),

@@ -82,7 +82,7 @@ public static class GunCatalog
             }),
         // Announced for a later update: the store's browsing and the weapon carousel skip it.
         Row(GunKind.PlasmaLance, "plasma", new GunHandling(Automatic: true, Pellets: 1, Spread: 0.5f, Range: 150f, Reload: 2f, Recoil: 0.5f),
-            GunShape.Sniper, new Color(0.2f, 0.35f, 0.5f), SoundId.RifleShot, new Gun
+            GunShape.Sniper, new Color(0.2f, 0.35f, 0.5f), SoundId.PlasmaShot, new Gun
             {
                 name = "Plasma Lance", avaialbal = false, gunPrice = "30000",
                 gunDiscription = "Coming soon: a charged beam that melts through armour.",
@@ -174,8 +174,8 @@ public static class GunCatalog
     public static Sprite Icon(string assetKey, SceneObject? model = null) => GunModels.Icon(Of(assetKey), model);
 
     /// <summary>
-    /// Arms the player: one weapon per gun, in table order, each with its model in hand, its handling and its record's
-    /// starting stats. The gun records component on <see cref="FirstPersonRig.WeaponHolder"/> then
+    /// Arms the player: one weapon per gun, in table order, each with its model in hand, its handling, its report and
+    /// its record's starting stats. The gun records component on <see cref="FirstPersonRig.WeaponHolder"/> then
     /// overwrites the saved stats when it loads. Returns the weapons in table order.
     /// </summary>
     public static Weapon[] ArmPlayer(FirstPersonRig rig)
@@ -188,6 +188,7 @@ public static class GunCatalog
             var weapon = rig.AddWeapon(row.Record.name, row.Record.isBaughted, model, null);
             weapon.muzzle = model.Transform.Find("muzzle");
             row.Handling.ApplyTo(weapon);
+            weapon.fireSound = row.Report;
             SavedGunFields.ApplyTo(row.Record, weapon);
             weapons[i] = weapon;
         }

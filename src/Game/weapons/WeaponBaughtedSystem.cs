@@ -154,6 +154,8 @@ namespace VkCustomization
                     DeductMoney(g.clipPrice);
                     break;
                 case 2:
+                    // Endless rounds cannot grow: no upgrade is offered, and none is charged for.
+                    if (g.infiniteAmmo) return;
                     if (money < g.ammoPrice) { showInsuffitientMoneyDialog(selected); return; }
                     g.ammo = Math.Clamp(g.ammo + g.ammoInterval, 0, Math.Max(0, g.maxAmmo));
                     guns[selected] = g;
@@ -198,7 +200,7 @@ namespace VkCustomization
                 Log.Error($"the store could not save on the way out: {e.Message}");
             }
             AdManager.Instance?.ShowInterstitialAd();
-            Scenes.Load(GameSetup.HomeScene);
+            Scenes.Load(SceneIndex.Home);
         }
 
         // ------------------------------------------------------------------ display
@@ -212,8 +214,9 @@ namespace VkCustomization
         }
 
         // How a buy or upgrade button looks when the money cannot pay for it. It stays clickable (and lights up under
-        // the pointer like any other): the click is what opens the insufficient-money dialog and says why.
-        private static readonly Color ShortOfMoney = new(0.55f, 0.55f, 0.55f, 0.8f);
+        // the pointer like any other): the click is what opens the insufficient-money dialog and says why. Dimmed no
+        // further than its caption still reads at 4.5:1.
+        private static readonly Color ShortOfMoney = new(0.75f, 0.75f, 0.75f, 1f);
 
         /// <summary>Dims the buy and upgrade buttons the money cannot pay for.</summary>
         private void UpdateAffordability()
@@ -309,7 +312,7 @@ namespace VkCustomization
         {
             0 => (float)g.damage / g.maxDamage,
             1 => (float)g.clipCapecity / g.maxClipCapecity,
-            2 => (float)g.ammo / g.maxAmmo,
+            2 => g.infiniteAmmo ? 1f : (float)g.ammo / g.maxAmmo,
             _ => 1f - g.fireRate,
         };
 
@@ -318,7 +321,7 @@ namespace VkCustomization
         {
             0 => g.damage < g.maxDamage,
             1 => g.clipCapecity < g.maxClipCapecity,
-            2 => g.ammo < g.maxAmmo,
+            2 => !g.infiniteAmmo && g.ammo < g.maxAmmo,
             _ => !RateSteps.IsAtLimit(g.fireRate, g.maxFireRate, g.fireRateInterval),
         };
 
@@ -331,12 +334,15 @@ namespace VkCustomization
             _ => string.Concat("-", RateSteps.Text(g.fireRateInterval), "/", Float(g.fireRatePrice)),
         };
 
+        /// <summary>The ammunition row's value for a gun that never runs dry.</summary>
+        public const string EndlessAmmoText = "ENDLESS";
+
         /// <summary>Value and cap of row <paramref name="r"/>: "12/40", or "0.4/0.2" for the fire rate.</summary>
         public static string ValueText(in Gun g, int r) => r switch
         {
             0 => string.Concat(Int(g.damage), "/", Int(g.maxDamage)),
             1 => string.Concat(Int(g.clipCapecity), "/", Int(g.maxClipCapecity)),
-            2 => string.Concat(Int(g.ammo), "/", Int(g.maxAmmo)),
+            2 => g.infiniteAmmo ? EndlessAmmoText : string.Concat(Int(g.ammo), "/", Int(g.maxAmmo)),
             _ => string.Concat(RateSteps.Text(g.fireRate), "/", RateSteps.Text(g.maxFireRate)),
         };
 

@@ -1,30 +1,45 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MutantSiege.Platform.Desktop;
 
 /// <summary>
-/// Plays the mixer's voices on the sound device through Raylib: each sound of the bank loaded once, with a few
-/// aliases so that it can overlap itself (a machine gun); looping voices (music) are streamed so that they loop
-/// without a gap. Opened with no device, it reports that once and the game runs silently.
+/// Plays the mixer's voices on the sound device: the whole mix is made by a <see cref="VoiceRenderer"/> (voices,
+/// headroom, limiter) and handed to the device as one stereo stream, which the device asks for on its own thread
+/// through a <see cref="DeviceFeed"/>. Opened with no device, it reports that once and the game runs silently.
 /// </summary>
 public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 {
     public const string NoDeviceMessage = "no sound device: the game runs silently";
-    private const int Aliases = 6;
-    private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
 
-    private readonly Sound[][] _sounds = new Sound[(int)SoundId.Count][];
-    private readonly long[][] _startedAt = new long[(int)SoundId.Count][];
-    // The handle each alias plays for now: a voice whose alias was taken over by a newer one no longer reaches it.
-    private readonly int[][] _owner = new int[(int)SoundId.Count][];
-    private int _generation;
-    private readonly Dictionary<int, (Music Music, IntPtr Data)> _streams = new();
-    private int _nextStream = 1 << 30;
-    private long _clock;
-    private bool _open;
+    /// <summary>
+    /// What the device's own mixer multiplies a stream by: its pan law at the centre, where a stream stays. Measured
+    /// through a file device: a 0.5 tone comes out at 0.34375.
+    /// </summary>
+    public const float DeviceStreamLevel = 0.6875f;
 
-    private DesktopAudio() { }
+    /// <summary>
+    /// The stream's volume at the device. With it the limiter's ceiling comes out at -2 dBFS, room left for the
+    /// device's resampling, and one shot alone is 1.3 dB louder than a report was when each sound played as a voice
+    /// of the device's own at its centre level (within 2 dB, as a player would not notice).
+    /// </summary>
+    public const float StreamVolume = 1.3f;
+
+    // The device calls back into a static function; one sound device serves the process.
+    private static DeviceFeed? _feed;
+
+    private readonly VoiceRenderer _renderer = new();
+    private readonly DeviceFeed _ownFeed;
+    private readonly EngineLog _log;
+    private AudioStream _stream;
+    private bool _open, _faultReported;
+
+    private DesktopAudio(EngineLog log)
+    {
+        _log = log;
+        _ownFeed = new DeviceFeed(_renderer);
+    }
 
     /// <summary>Opens the sound device and loads the bank; null when there is no device (logged once).</summary>
     public static DesktopAudio? Open(EngineLog log)
@@ -43,126 +58,63 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             log.Warning(NoDeviceMessage);
             return null;
         }
-        var audio = new DesktopAudio { _open = true };
-        SoundBank.PrepareAll();
-        for (var id = SoundId.None + 1; id < SoundId.Count; id++)
+        var audio = new DesktopAudio(log) { _open = true };
+        // The bank is synthesized on another thread while the first screen opens; a sound asked for before its turn
+        // is made when it first plays.
+        _ = Task.Run(SoundBank.PrepareAll);
+        audio._stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(audio._stream))
         {
-            if (id == SoundId.AmbientMusic) continue;
-            var pcm = SoundBank.Samples(id);
-            fixed (short* p = pcm)
-            {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                var main = Raylib.LoadSoundFromWave(wave);
-                var set = new Sound[Aliases];
-                set[0] = main;
-                for (int a = 1; a < Aliases; a++) set[a] = Raylib.LoadSoundAlias(main);
-                audio._sounds[(int)id] = set;
-                audio._startedAt[(int)id] = new long[Aliases];
-                audio._owner[(int)id] = new int[Aliases];
-            }
+            Raylib.CloseAudioDevice();
+            log.Warning($"{NoDeviceMessage} (the device refused a stream)");
+            return null;
         }
-        log.Info("sound device open; sound bank synthesized");
+        Volatile.Write(ref _feed, audio._ownFeed);
+        Raylib.SetAudioStreamVolume(audio._stream, StreamVolume);
+        Raylib.SetAudioStreamCallback(audio._stream, &Fill);
+        Raylib.PlayAudioStream(audio._stream);
+        log.Info("sound device open; the sound bank is being synthesized");
         return audio;
     }
 
-    public int Start(SoundId sound, float gain, float pitch, float pan, bool loop)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!_open) return 0;
-        if (loop || _sounds[(int)sound] == null) return StartStream(sound, gain, pitch, pan, loop);
-        var set = _sounds[(int)sound];
-        var started = _startedAt[(int)sound];
-        // A free alias, else the one that has played longest.
-        int pick = 0;
-        for (int a = 0; a < set.Length; a++)
-        {
-            if (!Raylib.IsSoundPlaying(set[a])) { pick = a; break; }
-            if (started[a] < started[pick]) pick = a;
-        }
-        var s = set[pick];
-        Raylib.StopSound(s);
-        Apply(s, gain, pitch, pan);
-        Raylib.PlaySound(s);
-        started[pick] = ++_clock;
-        // Handle: a generation over the sound and the alias, so a stale handle is told apart from a live one.
-        _generation = (_generation + 1) & 0x3FFF;
-        int handle = _generation << 16 | (int)sound << 4 | pick + 1;
-        _owner[(int)sound][pick] = handle;
-        return handle;
+        var span = new Span<float>(buffer, (int)Math.Min(frames * 2L, int.MaxValue));
+        var feed = Volatile.Read(ref _feed);
+        if (feed == null) span.Clear();
+        else feed.Fill(span);
     }
 
-    private int StartStream(SoundId sound, float gain, float pitch, float pan, bool loop)
-    {
-        // The stream reads the file from memory while it plays, so the bytes live outside the moving heap.
-        byte[] wav = SoundBank.ToWav(sound);
-        IntPtr data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-        Marshal.Copy(wav, 0, data, wav.Length);
-        var music = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)data, wav.Length);
-        music.Looping = loop;
-        Raylib.SetMusicVolume(music, gain);
-        Raylib.SetMusicPitch(music, pitch);
-        Raylib.SetMusicPan(music, ToRaylibPan(pan));
-        Raylib.PlayMusicStream(music);
-        int handle = _nextStream++;
-        _streams[handle] = (music, data);
-        return handle;
-    }
+    public int Start(SoundId sound, float gain, float pitch, float pan, bool loop) =>
+        _open ? _renderer.Start(sound, gain, pitch, pan, loop) : 0;
 
-    public void Update(int handle, float gain, float pitch, float pan)
-    {
-        if (_streams.TryGetValue(handle, out var stream))
-        {
-            Raylib.SetMusicVolume(stream.Music, gain);
-            Raylib.SetMusicPan(stream.Music, ToRaylibPan(pan));
-            return;
-        }
-        if (Find(handle) is { } s) Apply(s, gain, pitch, pan);
-    }
+    public void Update(int handle, float gain, float pitch, float pan) => _renderer.Update(handle, gain, pitch, pan);
 
-    public void Stop(int handle)
-    {
-        if (_streams.Remove(handle, out var stream))
-        {
-            Raylib.StopMusicStream(stream.Music);
-            Raylib.UnloadMusicStream(stream.Music);
-            NativeMemory.Free((void*)stream.Data);
-            return;
-        }
-        if (Find(handle) is { } s) Raylib.StopSound(s);
-    }
+    public void Stop(int handle) => _renderer.Stop(handle);
 
     public void EndFrame()
     {
-        foreach (var stream in _streams.Values) Raylib.UpdateMusicStream(stream.Music);
+        if (_faultReported || _ownFeed.Fault is not Exception e) return;
+        _faultReported = true;
+        _log.Error($"the sound stopped: making it failed on the device's thread ({e.GetType().Name}: {e.Message})\n{e.StackTrace}");
     }
-
-    private Sound? Find(int handle)
-    {
-        int id = (handle >> 4) & 0xFFF, alias = (handle & 0xF) - 1;
-        if (id <= 0 || id >= _sounds.Length || _sounds[id] == null || alias < 0 || alias >= Aliases) return null;
-        return _owner[id][alias] == handle ? _sounds[id][alias] : null;
-    }
-
-    private static void Apply(Sound s, float gain, float pitch, float pan)
-    {
-        Raylib.SetSoundVolume(s, gain);
-        Raylib.SetSoundPitch(s, pitch);
-        Raylib.SetSoundPan(s, ToRaylibPan(pan));
-    }
-
-    // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-    private static float ToRaylibPan(float pan) => Math.Clamp(0.5f - pan * 0.5f, 0f, 1f);
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
-        foreach (var handle in _streams.Keys.ToArray()) Stop(handle);
-        foreach (var set in _sounds)
-        {
-            if (set == null) continue;
-            for (int a = 1; a < set.Length; a++) Raylib.UnloadSoundAlias(set[a]);
-            Raylib.UnloadSound(set[0]);
-        }
+        // The renderer is let go first and the stream stopped before the device closes; after the stream is
+        // unloaded the device can no longer call in for it.
+        _ownFeed.Detach();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Interlocked.CompareExchange(ref _feed, null, _ownFeed);
         Raylib.CloseAudioDevice();
+        EndFrame();
+        var stats = _renderer.Stats;
+        _log.Info($"sound: {_ownFeed.Blocks} blocks ({_ownFeed.Frames / (double)SoundBank.SampleRate:0.0} s), the slowest made in {_ownFeed.SlowestBlock * 1000:0.00} ms, the longest gap between two {_ownFeed.LongestGap * 1000:0} ms; " +
+            $"{stats.Waits} waited for the game's voices, the longest {stats.LongestWait * 1000:0.00} ms; the game waited {stats.GameWaits} times for a block, the longest {stats.LongestGameWait * 1000:0.00} ms; " +
+            $"{stats.Started} voices started, {stats.Refused} not, {stats.GaveWay} gave way; {GC.CollectionCount(0)} collections paused the process {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all");
     }
 }

@@ -21,11 +21,10 @@ public sealed class DesktopInput : IDisposable
         RlPad.LeftFaceUp, RlPad.LeftFaceDown, RlPad.LeftFaceLeft, RlPad.LeftFaceRight,
     ];
 
-    private const float StickDeadZone = 0.15f;
-
     private readonly InputState _input;
     private readonly MouseLookFilter _look = new();
     private bool _focused = true;
+    private readonly PointerTaps? _taps = PointerTaps.Open();
 
     public DesktopInput(InputState input)
     {
@@ -36,6 +35,8 @@ public sealed class DesktopInput : IDisposable
 
     private void ApplyCursorLock(bool locked)
     {
+        // Freeing the cursor puts the pointer in the middle of the window, where the window then takes it to be:
+        // the first click lands where the pointer stands without a move first (a window test checks it).
         if (locked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
         _look.CursorLockChanged();
@@ -44,7 +45,8 @@ public sealed class DesktopInput : IDisposable
     /// <summary>Reads the devices into the input state; call after the state's BeginFrame.</summary>
     public void Poll()
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        _input.Focused = focused;
         _input.MouseDelta = _look.Next(Raylib.GetMouseDelta(), focused);
         if (!focused)
         {
@@ -52,17 +54,25 @@ public sealed class DesktopInput : IDisposable
             if (_focused) _input.ReleaseAll();
             _focused = false;
             _input.MousePosition = Raylib.GetMousePosition();
+            while (Raylib.GetKeyPressed() != 0) { }
+            _taps?.Drain();
+            Array.Clear(_pendingTap);
             return;
         }
         _focused = true;
 
-        for (int k = 1; k < KeyMap.Length; k++) _input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        // Every press since the last frame, in the order they came, even one already released again: the window
+        // keeps a queue of them beside the keys' state.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (FromRaylib(code) is var key and not Key.None) _input.Press(key);
+        for (int k = 1; k < KeyMap.Length; k++) Follow((Key)k, Raylib.IsKeyDown(KeyMap[k]));
 
         _input.MousePosition = Raylib.GetMousePosition();
         _input.MouseWheel = Raylib.GetMouseWheelMove();
-        _input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouse.Left));
-        _input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
-        _input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));
+        _taps?.Drain();
+        Button(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouse.Left));
+        Button(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
+        Button(MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));
 
         bool pad = Raylib.IsGamepadAvailable(0);
         _input.GamepadConnected = pad;
@@ -81,14 +91,53 @@ public sealed class DesktopInput : IDisposable
         }
     }
 
+    // A key down now is held; a key up now after a press this frame is a tap's release.
+    private void Follow(Key key, bool down)
+    {
+        if (down) _input.SetKey(key, true);
+        else _input.Release(key);
+    }
+
+    private void Follow(MouseButton button, bool down)
+    {
+        if (down) _input.SetMouseButton(button, true);
+        else _input.Release(button);
+    }
+
+    private readonly bool[] _pendingTap = new bool[(int)MouseButton.Count];
+
+    // The window keeps the buttons' state only, which a click shorter than a frame leaves as it found it. A press
+    // the display recorded that the window never showed down, and that is up again, was such a click: a tap.
+    private void Button(MouseButton button, bool down)
+    {
+        int b = (int)button;
+        if (_taps != null && _taps.PressedSinceLast(button)) _pendingTap[b] = true;
+        if (down || _input.IsDown(button)) _pendingTap[b] = false;
+        else if (_pendingTap[b] && _taps != null && !_taps.IsDown(button))
+        {
+            _pendingTap[b] = false;
+            _input.Tap(button);
+            return;
+        }
+        Follow(button, down);
+    }
+
+    private static readonly Dictionary<int, Key> FromRaylibMap = BuildFromRaylib();
+
+    private static Key FromRaylib(int code) => FromRaylibMap.TryGetValue(code, out var key) ? key : Key.None;
+
+    private static Dictionary<int, Key> BuildFromRaylib()
+    {
+        var map = new Dictionary<int, Key>();
+        for (int k = 1; k < KeyMap.Length; k++) map[(int)KeyMap[k]] = (Key)k;
+        return map;
+    }
+
+    // Passed on as the stick reports it: the look and the movement take the player's own dead zone.
     private void Stick(GamepadAxis x, GamepadAxis y, Raylib_cs.GamepadAxis rx, Raylib_cs.GamepadAxis ry)
     {
-        float vx = Raylib.GetGamepadAxisMovement(0, rx), vy = Raylib.GetGamepadAxisMovement(0, ry);
-        float length = MathF.Sqrt(vx * vx + vy * vy);
-        // A round dead zone, rescaled so the stick still reaches full deflection.
-        float k = length < StickDeadZone ? 0f : MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone)) / length;
-        _input.SetAxis(x, vx * k);
-        _input.SetAxis(y, vy * k);
+        _input.SetAxis(x, Raylib.GetGamepadAxisMovement(0, rx));
+        _input.SetAxis(y, Raylib.GetGamepadAxisMovement(0, ry));
     }
 
     private static RlKey[] BuildKeyMap()
@@ -115,5 +164,9 @@ public sealed class DesktopInput : IDisposable
         return map;
     }
 
-    public void Dispose() => _input.CursorLockChanged -= ApplyCursorLock;
+    public void Dispose()
+    {
+        _input.CursorLockChanged -= ApplyCursorLock;
+        _taps?.Dispose();
+    }
 }

@@ -70,7 +70,7 @@ public sealed unsafe partial class SceneRenderer
                 var b = _used[i];
                 if (b.Transparent != (pass == 1)) continue;
                 var mesh = MeshOf(b.Mesh);
-                Rlgl.EnableTexture(_patterns[(int)b.Texture].Id);
+                Rlgl.EnableTexture(Pattern(b.Texture).Id);
                 Rlgl.EnableVertexArray(mesh.Vao);
                 if (!b.Uploaded) b.Buffer.Upload(b.Data, b.Count * InstanceFloats);
                 b.Uploaded = false;

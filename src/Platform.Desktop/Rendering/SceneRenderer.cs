@@ -99,7 +99,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _pAdditive = Raylib.GetShaderLocation(_particles, "additive");
         if (ShadowMapSize > 0) LoadShadowMap();
 
-        for (var kind = SurfaceTexture.None; kind < SurfaceTexture.Count; kind++) _patterns[(int)kind] = MakePattern(kind);
+        PaintPatterns();
         var quad = new MeshData(
             [-0.5f, -0.5f, 0, 0, 0, 1, 0, 1, 0.5f, -0.5f, 0, 0, 0, 1, 1, 1, 0.5f, 0.5f, 0, 0, 0, 1, 1, 0, -0.5f, 0.5f, 0, 0, 0, 1, 0, 0],
             [0, 1, 2, 0, 2, 3]);
@@ -108,15 +108,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Active = this;
     }
 
-    private static Texture2D MakePattern(SurfaceTexture kind)
+    private static Task<byte[]>[]? _painting;
+
+    /// <summary>
+    /// Starts painting the surface patterns on other threads, once per process: a few hundred milliseconds of noise
+    /// that can run while the window opens. Each is put on the card when a frame first draws with it.
+    /// </summary>
+    public static void PaintPatterns()
+    {
+        if (Volatile.Read(ref _painting) != null) return;
+        var tasks = new Task<byte[]>[(int)SurfaceTexture.Count];
+        for (int k = 0; k < tasks.Length; k++)
+        {
+            var kind = (SurfaceTexture)k;
+            tasks[k] = new Task<byte[]>(() =>
+            {
+                int size = kind == SurfaceTexture.None ? 8 : ProceduralTextures.DefaultSize;
+                byte[] pixels = kind == SurfaceTexture.None ? Enumerable.Repeat((byte)255, size * size * 4).ToArray() : ProceduralTextures.Generate(kind, size);
+                return MipChain.Build(pixels, size, size, out _);
+            });
+        }
+        if (Interlocked.CompareExchange(ref _painting, tasks, null) != null) return;
+        foreach (var t in tasks) t.Start();
+    }
+
+    /// <summary>The texture of a pattern, waiting for its painting the first time.</summary>
+    private Texture2D Pattern(SurfaceTexture kind)
+    {
+        ref var texture = ref _patterns[(int)kind];
+        if (texture.Id == 0)
+        {
+            PaintPatterns();
+            texture = MakePattern(kind, _painting![(int)kind].Result);
+        }
+        return texture;
+    }
+
+    private static Texture2D MakePattern(SurfaceTexture kind, byte[] chain)
     {
         int size = kind == SurfaceTexture.None ? 8 : ProceduralTextures.DefaultSize;
-        byte[] pixels = kind == SurfaceTexture.None ? Enumerable.Repeat((byte)255, size * size * 4).ToArray() : ProceduralTextures.Generate(kind, size);
-        fixed (byte* p = pixels)
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1 + BitOperations.Log2((uint)size), Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
@@ -279,7 +313,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _shadowBatches) b?.Buffer.Dispose();
         _alphaBuffer.Dispose();
         _addBuffer.Dispose();
-        foreach (var t in _patterns) Raylib.UnloadTexture(t);
+        for (int i = 0; i < _patterns.Length; i++)
+        {
+            if (_patterns[i].Id != 0) Raylib.UnloadTexture(_patterns[i]);
+            _patterns[i] = default;
+        }
         if (_shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);

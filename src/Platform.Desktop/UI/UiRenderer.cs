@@ -29,6 +29,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private Matrix4x4 _worldMatrix;
     private float _pixelScale = 1f;
     private float _alpha = 1f;
+    private float _textScale = 1f;
 
     private readonly List<(int Range, float Distance)> _worldOrder = new();
     private bool _scissorOn;
@@ -79,6 +80,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var ui = LaidOut(engine);
         if (ui == null) return;
         _world = false;
+        _textScale = ui.TextScale;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -90,6 +92,7 @@ public sealed unsafe class UiRenderer : IDisposable
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _textScale = 1f;
     }
 
     /// <summary>Draws the world-space canvases; call between BeginMode3D and EndMode3D.</summary>
@@ -170,7 +173,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     break;
             }
             if (g == focusLook && !_world) DrawFocusRing(item.Rect);
-            if (g.ShortcutOf is { } button) DrawKeyCap(button, item.Rect);
+            if (g.ShortcutOf is { } button) DrawKeyCap(button, item.Rect, _pixelScale / range.Canvas.ScaleFactor);
         }
     }
 
@@ -363,20 +366,20 @@ public sealed unsafe class UiRenderer : IDisposable
     private static Texture2D Upload(Sprite sprite)
     {
         Texture2D tex;
-        fixed (byte* p = sprite.Pixels)
+        // Mipmaps keep small stars and icons smooth when a big sprite is drawn small.
+        byte[] chain = MipChain.Build(sprite.Pixels, sprite.Width, sprite.Height, out int levels);
+        fixed (byte* p = chain)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
                 Width = sprite.Width,
                 Height = sprite.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        // Mipmaps keep small stars and icons smooth when a big sprite is drawn small.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -395,6 +398,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float spacing = label?.CharacterSpacing ?? 0f;
         float size = t.FontSize;
         if (label is { AutoSize: true }) size = FittedSize(label, r, spacing);
+        else if (_textScale > 1f) size = GrownSize(t, r, spacing, upper);
         if (size <= 0f) return;
         // The built-in fallback font has no advances of its own; give it the gap it is usually drawn with.
         if (!_fonts.Loaded) spacing += size * 0.1f;
@@ -489,12 +493,42 @@ public sealed unsafe class UiRenderer : IDisposable
         return size;
     }
 
-    private bool Fits(TextLabel label, float size, RectF r, float spacing)
+    private bool Fits(TextLabel label, float size, RectF r, float spacing) => Fits(label, size, r, spacing, label.UpperCase);
+
+    private bool Fits(TextGraphic t, float size, RectF r, float spacing, bool upper)
     {
-        Font font = _fonts.Pick(label.Bold, size);
-        _layout.Run(label.Text, font, size, spacing, label.UpperCase, label.Wrap ? r.Width : 0f);
-        float height = (_layout.LineCount - 1) * size * 1.15f * label.LineSpacing + size;
+        Font font = _fonts.Pick(t.Bold, size);
+        _layout.Run(t.Text, font, size, spacing, upper, t.Wrap ? r.Width : 0f);
+        float height = (_layout.LineCount - 1) * size * 1.15f * t.LineSpacing + size;
         return _layout.Widest <= r.Width + 0.01f && height <= r.Height + 0.01f;
+    }
+
+    // What the size search probes, held in fields so the probe is made once and a search allocates nothing.
+    private Func<float, bool>? _fitsProbe;
+    private TextGraphic? _fitText;
+    private RectF _fitRect;
+    private float _fitSpacing;
+    private bool _fitUpper;
+
+    /// <summary>
+    /// With a UI scale above 1: the largest size up to the scaled one at which the text still fits its rectangle,
+    /// never below its own size; kept until the text, the rectangle or the scale changes.
+    /// </summary>
+    private float GrownSize(TextGraphic t, RectF r, float spacing, bool upper)
+    {
+        if (string.Equals(t.GrownText, t.Text, StringComparison.Ordinal) && t.GrownWidth == r.Width && t.GrownHeight == r.Height && t.GrownScale == _textScale)
+            return t.GrownSize;
+        _fitText = t;
+        _fitRect = r;
+        _fitSpacing = spacing;
+        _fitUpper = upper;
+        float size = TextFit.Grown(t, _textScale, _fitsProbe ??= s => Fits(_fitText!, s, _fitRect, _fitSpacing, _fitUpper));
+        t.GrownText = t.Text;
+        t.GrownWidth = r.Width;
+        t.GrownHeight = r.Height;
+        t.GrownScale = _textScale;
+        t.GrownSize = size;
+        return size;
     }
 
     // ---------------------------------------------------------------- key caps and focus
@@ -507,16 +541,15 @@ public sealed unsafe class UiRenderer : IDisposable
         Sliced(TextureOf(_capFrame, out _), _capFrame, ring, ToRl(new Color(1f, 0.85f, 0.3f, _alpha)));
     }
 
-    private void DrawKeyCap(Button button, RectF r)
+    private void DrawKeyCap(Button button, RectF r, float shrink)
     {
         string name = KeyNames.Short(button.Shortcut);
         if (name.Length == 0) return;
-        float h = Math.Clamp(r.Height * 0.34f, 16f, 26f);
-        float size = h * 0.62f;
+        float h = KeyCap.Height(r.Height, shrink);
+        float size = KeyCap.TextSize(h);
         Font font = _fonts.Pick(true, size * _pixelScale);
         _layout.Run(name, font, size, 0f, false, 0f);
-        float w = MathF.Max(h, _layout.Widest + h * 0.5f);
-        var cap = new RectF(r.XMax - w * 0.7f, r.YMax - h * 0.7f, w, h);
+        var cap = KeyCap.Place(r, h, _layout.Widest);
         float alpha = (button.IsInteractable ? 1f : 0.5f) * _alpha;
         Sliced(TextureOf(_capBack, out _), _capBack, cap, ToRl(new Color(0.1f, 0.11f, 0.14f, 0.92f * alpha)));
         Sliced(TextureOf(_capFrame, out _), _capFrame, cap, ToRl(new Color(1f, 1f, 1f, 0.55f * alpha)));

@@ -11,7 +11,8 @@ public sealed class AdCreative
 {
     public string Headline = "";
     public string Body = "";
-    public string CallToAction = "Learn more";
+    /// <summary>What the advert's button says; empty draws no button, for an advert whose click leads nowhere.</summary>
+    public string CallToAction = "";
 
     /// <summary>Background colour, 0xRRGGBBAA.</summary>
     public uint Colour = 0x1E2430FF;

@@ -127,7 +127,7 @@ public sealed class AdDisplay
     private AdDisplay(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.FrameStart, Pump);
+        engine.AddSystem(FrameSystem.AdDisplay, Pump);
         engine.Input.CursorLockChanged += OnCursorLockChanged;
         _view = new AdDisplayView(engine, this);
     }

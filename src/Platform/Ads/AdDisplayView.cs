@@ -40,7 +40,7 @@ internal sealed class AdDisplayView
         _engine = engine;
         _display = display;
         display.Changed += () => _dirty = true;
-        engine.AddSystem(FramePhase.AfterLateUpdate, Follow);
+        engine.AddSystem(FrameSystem.AdView, Follow);
     }
 
     private void Follow()
@@ -119,8 +119,11 @@ internal sealed class AdDisplayView
         var body = Ui.Label("body", t, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(560f, 100f), c.Body, 24f, Paper);
         body.Alignment = TextAlign.UpperLeft;
         body.LineSpacing = 1.15f;
-        var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
-        Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Button("call to action", t, new Vector2(0.5f, 0.5f), new Vector2(120f, -110f), new Vector2(300f, 62f), rounded, accent, _display.Click);
+            Ui.Caption(cta.Transform, c.CallToAction, 24f, Ink);
+        }
 
         if (page.IsVideo)
         {
@@ -264,21 +267,24 @@ internal sealed class AdDisplayView
         var t = obj.Transform;
         var strip = Ui.Image("accent", t, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, AdBanner.Height), null, accent);
         strip.RaycastTarget = false;
-        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 58f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
+        var badge = Ui.Image("ad badge", t, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(b.IsTest ? 64f : 30f, 18f), SpriteLibrary.RoundedPanel, Color.FromBytes(250, 200, 40));
         badge.RaycastTarget = false;
-        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 10f, Ink);
+        Ui.Caption(badge.Transform, b.IsTest ? "TEST AD" : "AD", 11f, Ink);
         float left = b.IsTest ? 88f : 60f;
         float width = full ? 620f : b.Width - left - 80f;
-        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 7f), new Vector2(width, 26f), c.Headline, full ? 20f : 16f, accent);
+        var headline = Ui.Label("headline", t, new Vector2(0f, 0.5f), new Vector2(left, 8f), new Vector2(width, 24f), c.Headline, full ? 20f : 16f, accent);
         headline.Bold = true;
         headline.Alignment = TextAlign.MiddleLeft;
         headline.Wrap = false;
-        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 18f), full ? c.Body : b.Network, 13f, Muted);
+        var line = Ui.Label("line", t, new Vector2(0f, 0.5f), new Vector2(left, -12f), new Vector2(width, 16f), full ? c.Body : b.Network, 13f, Muted);
         line.Alignment = TextAlign.MiddleLeft;
         line.Wrap = false;
-        var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
-        cta.RaycastTarget = false;
-        Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        if (c.CallToAction.Length > 0)
+        {
+            var cta = Ui.Image("call to action", t, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(full ? 200f : 64f, 32f), SpriteLibrary.RoundedPanel, accent);
+            cta.RaycastTarget = false;
+            Ui.Caption(cta.Transform, full ? c.CallToAction : "Open", full ? 16f : 14f, Ink);
+        }
         return obj;
     }
 

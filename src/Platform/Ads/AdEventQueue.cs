@@ -26,7 +26,7 @@ public sealed class AdEventQueue
     private AdEventQueue(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.FrameStart, Pump);
+        engine.AddSystem(FrameSystem.AdEvents, Pump);
     }
 
     public static AdEventQueue Of(Engine engine) => engine.GetService(static e => new AdEventQueue(e));

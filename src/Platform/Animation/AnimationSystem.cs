@@ -14,7 +14,7 @@ public sealed class AnimationSystem
     private AnimationSystem(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.AfterUpdate, Run);
+        engine.AddSystem(FrameSystem.Animation, Run);
     }
 
     public static AnimationSystem Of(Engine engine) => engine.GetService(static e => new AnimationSystem(e));

@@ -41,6 +41,10 @@ public sealed class AudioMixer
     private int _nextId = 1;
     private float _music;
     private float _effects;
+    // Its own random numbers: variation in the sound must not move the game's seeded draws.
+    private uint _vary = 0x9E3779B9u;
+    private SoundId _musicSound;
+    private int _musicVoice;
 
     /// <summary>Raised whenever a sound starts: the log of what the game played, with or without a device.</summary>
     public event Action<SoundId>? Played;
@@ -50,7 +54,7 @@ public sealed class AudioMixer
         _engine = engine;
         _music = Math.Clamp(engine.Prefs.GetFloat(MusicVolumeKey, 0.6f), 0f, 1f);
         _effects = Math.Clamp(engine.Prefs.GetFloat(EffectsVolumeKey, 1f), 0f, 1f);
-        engine.AddSystem(FramePhase.AfterLateUpdate, Step);
+        engine.AddSystem(FrameSystem.Audio, Step);
     }
 
     public static AudioMixer Of(Engine engine) => engine.GetService(static e => new AudioMixer(e));
@@ -87,6 +91,12 @@ public sealed class AudioMixer
     internal int Start(SoundId sound, float volume, float pitch, bool loop, AudioChannel channel, AudioSource? source)
     {
         if (sound is SoundId.None or SoundId.Count) return 0;
+        if (!loop)
+        {
+            var (pitchSpread, gainDb) = SoundBank.Variation(sound);
+            if (pitchSpread > 0f) pitch *= 1f + pitchSpread * NextSigned();
+            if (gainDb > 0f) volume *= MathF.Pow(10f, gainDb * NextSigned() / 20f);
+        }
         pitch = Math.Clamp(pitch, 0.1f, 4f);
         var v = new Voice
         {
@@ -106,6 +116,15 @@ public sealed class AudioMixer
         return v.Id;
     }
 
+    /// <summary>-1 to 1.</summary>
+    private float NextSigned()
+    {
+        _vary ^= _vary << 13;
+        _vary ^= _vary >> 17;
+        _vary ^= _vary << 5;
+        return (_vary >> 8) * (2f / 16777216f) - 1f;
+    }
+
     public bool IsPlaying(int voice)
     {
         for (int i = 0; i < _voices.Count; i++)
@@ -123,6 +142,21 @@ public sealed class AudioMixer
             return;
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="sound"/> the one music playing, looped on the music channel. Asked again for the music
+    /// already playing, it carries on where it is, so screens that share a track hand it on without a restart.
+    /// </summary>
+    public void PlayMusic(SoundId sound, float volume)
+    {
+        if (_musicSound == sound && IsPlaying(_musicVoice)) return;
+        Stop(_musicVoice);
+        _musicSound = sound;
+        _musicVoice = Play(sound, volume, AudioChannel.Music, loop: true);
+    }
+
+    /// <summary>The music that <see cref="PlayMusic"/> started, while it plays; None otherwise.</summary>
+    public SoundId Music => IsPlaying(_musicVoice) ? _musicSound : SoundId.None;
 
     /// <summary>Stops every voice (a scene change stops the sounds that its sources played).</summary>
     public void StopAll()

@@ -33,7 +33,29 @@ public static class SoundBank
         SoundId.PageSlide => 0.38f,
         SoundId.Footstep => 0.16f,
         SoundId.AmbientMusic => SoundSynth.MusicSeconds,
+        SoundId.HitConfirm => 0.08f,
+        SoundId.KillConfirm => 0.42f,
+        SoundId.Heartbeat => 0.6f,
+        SoundId.MutantStep => 0.24f,
+        SoundId.MenuMusic => SoundSynth.MenuMusicSeconds,
+        SoundId.PlasmaShot => 0.65f,
         _ => 0f,
+    };
+
+    /// <summary>
+    /// How much a sound's pitch (as a fraction) and gain (in dB) vary from one play to the next, either way: thirty
+    /// mutants, a burst of shots or a run of steps then never repeat one sample exactly. Music and the interface do not.
+    /// </summary>
+    public static (float Pitch, float GainDb) Variation(SoundId id) => id switch
+    {
+        SoundId.PistolShot or SoundId.SmgShot or SoundId.ShotgunShot or SoundId.RifleShot or SoundId.SniperShot
+            or SoundId.HeavyMgShot or SoundId.PlasmaShot => (0.035f, 0.6f),
+        SoundId.MutantGrowl or SoundId.MutantDeath => (0.09f, 1.5f),
+        SoundId.MutantHit or SoundId.PlayerHurt => (0.07f, 1.5f),
+        SoundId.Footstep or SoundId.MutantStep => (0.08f, 2f),
+        SoundId.Reload or SoundId.EmptyClick => (0.02f, 0.5f),
+        SoundId.HitConfirm => (0.03f, 0.5f),
+        _ => (0f, 0f),
     };
 
     /// <summary>The samples of one sound, made once and shared; do not change them.</summary>

@@ -24,6 +24,18 @@ public enum SoundId
     Footstep,
     /// <summary>The quiet ambient music of the menus and the arena; it loops without a seam.</summary>
     AmbientMusic,
+    /// <summary>A dry tick heard at the player, not in the world: a shot hurt a mutant.</summary>
+    HitConfirm,
+    /// <summary>A lower thud with a bright double ping: a shot killed a mutant.</summary>
+    KillConfirm,
+    /// <summary>One beat (lub-dub) of the low-health heartbeat.</summary>
+    Heartbeat,
+    /// <summary>A mutant's heavy footfall.</summary>
+    MutantStep,
+    /// <summary>The menus' own music: slower and darker than the arena's, looping without a seam.</summary>
+    MenuMusic,
+    /// <summary>A charged beam: a climbing whine released as a bright zap with a buzzing tail.</summary>
+    PlasmaShot,
     Count,
 }
 

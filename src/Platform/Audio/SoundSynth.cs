@@ -8,6 +8,7 @@ namespace MutantSiege.Platform;
 internal static class SoundSynth
 {
     public const float MusicSeconds = 24f;
+    public const float MenuMusicSeconds = 18f; // a whole number of the pads' six-second breaths, for the seam
     private const float Fs = SoundBank.SampleRate;
     private const float TwoPi = MathF.PI * 2f;
 
@@ -18,18 +19,18 @@ internal static class SoundSynth
         switch (id)
         {
             // Gunshots: crack, crack brightness, body decay, body cutoff from-to, thump Hz from-to, thump decay, tail, room.
-            case SoundId.PistolShot: Gunshot(b, ref rng, 1.0f, 6500, 0.045f, 7000, 700, 190, 55, 0.07f, 0.25f, 0.30f, 0.35f, mech: 0.0f); Normalize(b, 0.9f); break;
-            case SoundId.SmgShot: Gunshot(b, ref rng, 0.9f, 7500, 0.028f, 8000, 1100, 230, 80, 0.04f, 0.12f, 0.16f, 0.25f, mech: 0.25f); Normalize(b, 0.8f); break;
-            case SoundId.ShotgunShot: Gunshot(b, ref rng, 1.1f, 5000, 0.11f, 6000, 350, 130, 38, 0.16f, 0.55f, 0.5f, 0.45f, mech: 0.0f); Normalize(b, 0.98f); break;
-            case SoundId.RifleShot: Gunshot(b, ref rng, 1.4f, 8000, 0.05f, 8000, 800, 170, 45, 0.09f, 0.35f, 0.4f, 0.4f, mech: 0.0f); Normalize(b, 0.95f); break;
-            case SoundId.SniperShot: Gunshot(b, ref rng, 1.8f, 8000, 0.08f, 8000, 500, 150, 32, 0.14f, 0.5f, 0.9f, 0.55f, mech: 0.45f); Normalize(b, 1.0f); break;
-            case SoundId.HeavyMgShot: Gunshot(b, ref rng, 1.0f, 5500, 0.06f, 6000, 450, 120, 42, 0.1f, 0.35f, 0.22f, 0.3f, mech: 0.3f); Normalize(b, 0.92f); break;
+            case SoundId.PistolShot: Gunshot(b, ref rng, 1.0f, 6500, 0.045f, 7000, 700, 190, 55, 0.07f, 0.25f, 0.30f, 0.35f, mech: 0.0f); RemoveDc(b); Normalize(b, 0.9f); break;
+            case SoundId.SmgShot: Gunshot(b, ref rng, 0.9f, 7500, 0.028f, 8000, 1100, 230, 80, 0.04f, 0.12f, 0.16f, 0.25f, mech: 0.25f); RemoveDc(b); Normalize(b, 0.8f); break;
+            case SoundId.ShotgunShot: Gunshot(b, ref rng, 1.1f, 5000, 0.11f, 6000, 350, 130, 38, 0.16f, 0.55f, 0.5f, 0.45f, mech: 0.0f, punch: 1f); RemoveDc(b); Normalize(b, 0.98f); break;
+            case SoundId.RifleShot: Gunshot(b, ref rng, 1.4f, 8000, 0.05f, 8000, 800, 170, 45, 0.09f, 0.35f, 0.4f, 0.4f, mech: 0.0f); RemoveDc(b); Normalize(b, 0.95f); break;
+            case SoundId.SniperShot: Gunshot(b, ref rng, 1.8f, 8000, 0.08f, 8000, 500, 150, 32, 0.14f, 0.5f, 0.9f, 0.55f, mech: 0.45f, punch: 1f); RemoveDc(b); Normalize(b, 1.0f); break;
+            case SoundId.HeavyMgShot: Gunshot(b, ref rng, 1.0f, 5500, 0.06f, 6000, 450, 120, 42, 0.1f, 0.35f, 0.22f, 0.3f, mech: 0.3f); RemoveDc(b); Normalize(b, 0.92f); break;
             case SoundId.Reload: Reload(b, ref rng); Normalize(b, 0.7f); break;
             case SoundId.EmptyClick: MetalClick(b, ref rng, 0, 0.9f, 4200); Normalize(b, 0.55f); break;
-            case SoundId.MutantGrowl: Growl(b, ref rng, 78f, 62f, roughness: 0.6f); Normalize(b, 0.85f); break;
-            case SoundId.MutantHit: MutantHit(b, ref rng); Normalize(b, 0.8f); break;
-            case SoundId.MutantDeath: MutantDeath(b, ref rng); Normalize(b, 0.9f); break;
-            case SoundId.PlayerHurt: PlayerHurt(b, ref rng); Normalize(b, 0.8f); break;
+            case SoundId.MutantGrowl: Growl(b, ref rng, 78f, 62f, roughness: 0.6f); RemoveDc(b); Normalize(b, 0.85f); break;
+            case SoundId.MutantHit: MutantHit(b, ref rng); RemoveDc(b); Normalize(b, 0.8f); break;
+            case SoundId.MutantDeath: MutantDeath(b, ref rng); RemoveDc(b); Normalize(b, 0.9f); break;
+            case SoundId.PlayerHurt: PlayerHurt(b, ref rng); RemoveDc(b); Normalize(b, 0.8f); break;
             case SoundId.UiClick: UiClick(b, ref rng); Normalize(b, 0.5f); break;
             case SoundId.Coin: Coin(b); Normalize(b, 0.55f); break;
             case SoundId.WinFanfare: Fanfare(b); Normalize(b, 0.7f); break;
@@ -37,6 +38,12 @@ internal static class SoundSynth
             case SoundId.PageSlide: PageSlide(b, ref rng); Normalize(b, 0.45f); break;
             case SoundId.Footstep: Footstep(b, ref rng); Normalize(b, 0.4f); break;
             case SoundId.AmbientMusic: Music(b); Normalize(b, 0.4f, fadeOut: false); break;
+            case SoundId.HitConfirm: HitConfirm(b, ref rng); Normalize(b, 0.5f); break;
+            case SoundId.KillConfirm: KillConfirm(b, ref rng); Normalize(b, 0.6f); break;
+            case SoundId.Heartbeat: Heartbeat(b, ref rng); RemoveDc(b); Normalize(b, 0.7f); break;
+            case SoundId.MutantStep: MutantStep(b, ref rng); RemoveDc(b); Normalize(b, 0.5f); break;
+            case SoundId.MenuMusic: MenuMusic(b); Normalize(b, 0.4f, fadeOut: false); break;
+            case SoundId.PlasmaShot: PlasmaShot(b, ref rng); RemoveDc(b); Normalize(b, 0.9f); break;
         }
         return b;
     }
@@ -103,6 +110,23 @@ internal static class SoundSynth
         for (int i = 0; i < fade; i++) b[b.Length - 1 - i] *= i / (float)fade;
     }
 
+    /// <summary>
+    /// A throat through a saturating stage is lopsided, and so is a report's blast: its mean sits off zero, which
+    /// wastes headroom, thumps when the voice starts and stops, and shifts a whole burst of fire off zero. A gentle high-pass (about 20 Hz) takes the offset out without touching the voice.
+    /// </summary>
+    private static void RemoveDc(float[] b)
+    {
+        const float r = 1f - TwoPi * 20f / Fs;
+        float x1 = 0f, y = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float x = b[i];
+            y = x - x1 + r * y;
+            x1 = x;
+            b[i] = y;
+        }
+    }
+
     /// <summary>A small hard room: four combs into two all-passes, mixed under the dry sound.</summary>
     private static void Room(float[] b, float wet, float size)
     {
@@ -144,7 +168,7 @@ internal static class SoundSynth
     // ------------------------------------------------------------------ weapons
 
     private static void Gunshot(float[] b, ref Noise rng, float crack, float crackCut, float bodyDecay, float bodyFrom, float bodyTo,
-        float thumpFrom, float thumpTo, float thumpDecay, float thumpLevel, float tail, float room, float mech)
+        float thumpFrom, float thumpTo, float thumpDecay, float thumpLevel, float tail, float room, float mech, float punch = 0f)
     {
         var body = new Svf();
         var crackFilter = new OnePole();
@@ -167,7 +191,15 @@ internal static class SoundSynth
             s += MathF.Sin(TwoPi * thumpPhase) * thumpLevel * Decay(t, thumpDecay) * Rise(t, 0.002f);
             // The rumble of the room after it.
             s += tailFilter.Low(n, 650f) * tail * 2.5f * Decay(t, b.Length / Fs * 0.28f) * Rise(t, 0.015f);
-            b[i] = MathF.Tanh(s * 1.8f);
+            s = MathF.Tanh(s * 1.8f);
+            if (punch > 0f)
+            {
+                // A long, loud blast saturates into a flat roar; let it settle under the onset, and put the crack on
+                // top unsaturated, so the shot starts with a hit and then booms.
+                s *= 1f - punch * 0.6f * (1f - Decay(t, 0.025f));
+                s += MathF.Tanh((bright * 1.2f + body.Band * 0.4f) * punch * Decay(t, 0.006f) * 2f) * 0.8f;
+            }
+            b[i] = s;
         }
         if (mech > 0f)
         {
@@ -176,6 +208,36 @@ internal static class SoundSynth
             MetalClick(b, ref rng, (int)(0.105f * Fs), mech * 0.7f, 2300);
         }
         Room(b, room, 1f);
+    }
+
+    /// <summary>
+    /// A charged beam, unlike any powder gun: a whine climbing for 60 ms as it charges, then a bright zap of band noise
+    /// at the release, the tone falling away and a low buzz dying under it.
+    /// </summary>
+    private static void PlasmaShot(float[] b, ref Noise rng)
+    {
+        const float charge = 0.06f;
+        var zap = new Svf();
+        float phase = 0f, buzz = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / Fs;
+            float n = rng.Next();
+            float after = t - charge;
+            float f = after < 0f ? 500f + 1800f * (t / charge) : 180f + 2120f * Decay(after, 0.12f);
+            phase += f / Fs;
+            float tone = MathF.Sin(TwoPi * phase) + 0.35f * MathF.Sin(2f * TwoPi * phase);
+            float s = tone * 0.6f * (after < 0f ? 0.35f * t / charge : Decay(after, 0.16f));
+            if (after >= 0f)
+            {
+                zap.Run(n, 2500f + 3000f * Decay(after, 0.03f), 0.5f);
+                s += zap.Band * 1.4f * Decay(after, 0.025f);
+                buzz += 95f / Fs;
+                s += MathF.Sin(TwoPi * buzz) * MathF.Sin(TwoPi * buzz * 3f) * 0.2f * Decay(after, 0.2f) * Rise(after, 0.01f);
+            }
+            b[i] = MathF.Tanh(s * 1.5f);
+        }
+        Room(b, 0.35f, 0.8f);
     }
 
     /// <summary>A short metallic click: a ringing band of noise and a high ping.</summary>
@@ -316,6 +378,65 @@ internal static class SoundSynth
         }
     }
 
+    /// <summary>A heavy, clawed footfall: a low thud with a little scrape, longer and darker than the player's.</summary>
+    private static void MutantStep(float[] b, ref Noise rng)
+    {
+        var lp = new OnePole();
+        var scrape = new Svf();
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / Fs;
+            float n = rng.Next();
+            scrape.Run(n, 1800f, 0.9f);
+            phase += (70f + 40f * Decay(t, 0.015f)) / Fs;
+            b[i] = lp.Low(n, 220f) * 3f * Decay(t, 0.04f) * Rise(t, 0.002f) + MathF.Sin(TwoPi * phase) * 0.5f * Decay(t, 0.05f) * Rise(t, 0.003f)
+                + scrape.Band * 0.25f * Decay(t - 0.02f, 0.03f) * (t > 0.02f ? 1f : 0f);
+        }
+    }
+
+    // ------------------------------------------------------------------ feedback at the player
+
+    /// <summary>A short, dry, bright tick: heard over any battle without sounding like part of it.</summary>
+    private static void HitConfirm(float[] b, ref Noise rng)
+    {
+        var band = new Svf();
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / Fs;
+            band.Run(rng.Next(), 4200f, 0.3f);
+            phase += (2300f - 500f * (1f - Decay(t, 0.01f))) / Fs;
+            b[i] = (MathF.Sin(TwoPi * phase) * Decay(t, 0.012f) + band.Band * 0.5f * Decay(t, 0.003f)) * Rise(t, 0.0005f);
+        }
+    }
+
+    /// <summary>A soft low thud under two bright pings a fifth apart: a kill, not just another hit.</summary>
+    private static void KillConfirm(float[] b, ref Noise rng)
+    {
+        Thunk(b, ref rng, 0, 0.7f, 110f);
+        Bell(b, (int)(0.01f * Fs), Note(22), 0.05f, 0.55f); // G6
+        Bell(b, (int)(0.075f * Fs), Note(29), 0.1f, 0.7f);  // D7
+        Room(b, 0.12f, 0.5f);
+    }
+
+    /// <summary>One heartbeat, lub then dub: two low, soft thumps felt more than heard.</summary>
+    private static void Heartbeat(float[] b, ref Noise rng)
+    {
+        foreach (var (at, level, freq) in (ReadOnlySpan<(float, float, float)>)[(0f, 1f, 52f), (0.24f, 0.7f, 62f)])
+        {
+            var lp = new OnePole();
+            int start = (int)(at * Fs);
+            float phase = 0f;
+            for (int i = start; i < b.Length; i++)
+            {
+                float t = (i - start) / Fs;
+                phase += freq * (1f + 0.6f * Decay(t, 0.015f)) / Fs;
+                b[i] += (MathF.Sin(TwoPi * phase) * Decay(t, 0.07f) + lp.Low(rng.Next(), 120f) * 1.2f * Decay(t, 0.03f)) * Rise(t, 0.008f) * level;
+            }
+        }
+    }
+
     // ------------------------------------------------------------------ interface and music
 
     private static void UiClick(float[] b, ref Noise rng)
@@ -429,6 +550,36 @@ internal static class SoundSynth
                 int tone = chords[c][(k * 3 + c) % 4] + 24;
                 Bell(work, at + (int)(k * 0.75f * Fs), Note(tone), 0.6f, 0.05f);
             }
+        }
+        for (int i = 0; i < loop; i++) b[i] = work[i];
+        for (int i = loop; i < work.Length; i++) b[i - loop] += work[i];
+    }
+
+    /// <summary>
+    /// The menus' music: D minor, B flat, G minor, A; a low drone, slow pads and a sparse falling bell line, folded
+    /// onto itself at the end so that it loops without a seam.
+    /// </summary>
+    private static void MenuMusic(float[] b)
+    {
+        int loop = b.Length;
+        var work = new float[loop + (int)(3f * Fs)];
+        int[][] chords =
+        [
+            [-19, -12, -7, -4],
+            [-23, -16, -11, -7],
+            [-26, -19, -14, -11],
+            [-24, -17, -12, -8],
+        ];
+        float chordSeconds = MenuMusicSeconds / chords.Length;
+        for (int c = 0; c < chords.Length; c++)
+        {
+            int at = (int)(c * chordSeconds * Fs);
+            int length = (int)((chordSeconds + 2f) * Fs);
+            foreach (int n in chords[c]) Pad(work, at, length, Note(n), 0.2f);
+            Pad(work, at, length, Note(chords[c][0] - 12), 0.18f);
+            // Three bell notes falling through the chord, late in each bar.
+            for (int k = 0; k < 3; k++)
+                Bell(work, at + (int)((1.2f + k * 1.2f) * Fs), Note(chords[c][3 - k] + 24), 0.9f, 0.045f);
         }
         for (int i = 0; i < loop; i++) b[i] = work[i];
         for (int i = loop; i < work.Length; i++) b[i - loop] += work[i];

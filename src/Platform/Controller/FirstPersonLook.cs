@@ -24,7 +24,11 @@ public class FirstPersonLook : Component
     /// <summary>Stick travel ignored around the centre.</summary>
     public float stickDeadZone = 0.15f;
 
+    /// <summary>Mouse up looks down.</summary>
     public bool invertY;
+
+    /// <summary>Stick up looks down.</summary>
+    public bool padInvertY;
 
     public float minPitch = -85f;
     public float maxPitch = 85f;
@@ -156,12 +160,13 @@ public class FirstPersonLook : Component
             float yaw = -mouse.X * mouseSensitivity;
             float pitch = mouse.Y * mouseSensitivity;
             float dt = Engine.Clock.DeltaTime;
+            if (invertY) pitch = -pitch;
             if (input.GamepadConnected)
             {
                 yaw -= DeadZoned(input.Axis(GamepadAxis.RightX)) * stickSensitivity * dt;
-                pitch += DeadZoned(input.Axis(GamepadAxis.RightY)) * stickSensitivity * dt;
+                float stick = DeadZoned(input.Axis(GamepadAxis.RightY)) * stickSensitivity * dt;
+                pitch += padInvertY ? -stick : stick;
             }
-            if (invertY) pitch = -pitch;
             float before = _pitch;
             _yaw = Wrap(_yaw + yaw);
             _pitch = Math.Clamp(_pitch + pitch, minPitch, maxPitch);
@@ -181,7 +186,7 @@ public class FirstPersonLook : Component
     {
         if (!lockCursor) return;
         bool paused = Engine.Clock.TimeScale <= 0f;
-        if (input.WasPressed(Key.Escape) && input.CursorLocked) _freedByPlayer = true;
+        if (InputBindings.Of(Engine).WasPressed(PlayAction.Pause) && input.CursorLocked) _freedByPlayer = true;
         else if (_freedByPlayer && !paused && !CursorFree && input.WasPressed(MouseButton.Left)) _freedByPlayer = false;
         // Escape in play also pauses; the pause then holds the cursor, and leaving it gives the look back at once.
         if (paused) _freedByPlayer = false;

@@ -35,6 +35,9 @@ public class FirstPersonMovement : Component
 
     public bool headBob = true;
 
+    /// <summary>Left stick travel ignored around the centre (the player's pad dead zone).</summary>
+    public float stickDeadZone = 0.15f;
+
     /// <summary>Metres the view rises and falls with each step at walking speed.</summary>
     public float bobAmount = 0.045f;
 
@@ -263,25 +266,26 @@ public class FirstPersonMovement : Component
     private void ReadInput(ref Vector2 move, ref bool run, ref bool jump)
     {
         var input = Engine.Input;
+        var bindings = InputBindings.Of(Engine);
         float x = 0f, y = 0f;
-        if (input.IsDown(Key.W) || input.IsDown(Key.Up)) y += 1f;
-        if (input.IsDown(Key.S) || input.IsDown(Key.Down)) y -= 1f;
-        if (input.IsDown(Key.D) || input.IsDown(Key.Right)) x += 1f;
-        if (input.IsDown(Key.A) || input.IsDown(Key.Left)) x -= 1f;
+        if (bindings.IsDown(PlayAction.MoveForward)) y += 1f;
+        if (bindings.IsDown(PlayAction.MoveBack)) y -= 1f;
+        if (bindings.IsDown(PlayAction.MoveRight)) x += 1f;
+        if (bindings.IsDown(PlayAction.MoveLeft)) x -= 1f;
         if (input.GamepadConnected)
         {
             float sx = input.Axis(GamepadAxis.LeftX), sy = -input.Axis(GamepadAxis.LeftY);
-            if (MathF.Abs(sx) > 0.15f) x += sx;
-            if (MathF.Abs(sy) > 0.15f) y += sy;
+            if (MathF.Abs(sx) > stickDeadZone) x += sx;
+            if (MathF.Abs(sy) > stickDeadZone) y += sy;
             if (input.IsDown(GamepadButton.LeftStick)) run = true;
             if (input.WasPressed(GamepadButton.South)) jump = true;
             if (input.WasPressed(GamepadButton.East)) _crouchToggled = !_crouchToggled;
         }
         if (x != 0f || y != 0f) move = new Vector2(x, y);
-        if (input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift)) run = true;
-        if (input.WasPressed(Key.Space)) jump = true;
-        if (input.WasPressed(Key.C)) _crouchToggled = !_crouchToggled;
-        _crouchHeld = input.IsDown(Key.LeftControl) || input.IsDown(Key.RightControl);
+        if (bindings.IsDown(PlayAction.Run)) run = true;
+        if (bindings.WasPressed(PlayAction.Jump)) jump = true;
+        if (bindings.WasPressed(PlayAction.Crouch)) _crouchToggled = !_crouchToggled;
+        _crouchHeld = bindings.IsDown(PlayAction.CrouchHold);
         // Running or jumping stands a toggled crouch up.
         if (_crouchToggled && (jump || (run && y > 0f))) _crouchToggled = false;
     }

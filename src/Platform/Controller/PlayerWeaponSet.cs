@@ -285,8 +285,9 @@ public class PlayerWeaponSet : Component
     private void ReadSwitchInput()
     {
         var input = Engine.Input;
-        if (input.MouseWheel > 0f || input.WasPressed(GamepadButton.RightBumper) || input.WasPressed(Key.E)) SwitchByStep(1);
-        else if (input.MouseWheel < 0f || input.WasPressed(GamepadButton.LeftBumper) || input.WasPressed(Key.Q)) SwitchByStep(-1);
+        var bindings = InputBindings.Of(Engine);
+        if (input.MouseWheel > 0f || input.WasPressed(GamepadButton.RightBumper) || bindings.WasPressed(PlayAction.NextGun)) SwitchByStep(1);
+        else if (input.MouseWheel < 0f || input.WasPressed(GamepadButton.LeftBumper) || bindings.WasPressed(PlayAction.PreviousGun)) SwitchByStep(-1);
         for (int k = 0; k < 9; k++)
         {
             if (input.WasPressed(Key.Digit1 + k))
@@ -306,15 +307,37 @@ public class PlayerWeaponSet : Component
         bool lockedNow = input.CursorLocked || _look is not { lockCursor: true };
         bool mouse = lockedNow && _mouseWasLocked;
         _mouseWasLocked = lockedNow;
+        var bindings = InputBindings.Of(Engine);
         _blocking = ready && weapon.isMelee && weapon.canBlock
-                    && ((mouse && input.IsDown(MouseButton.Right)) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
-        if (input.WasPressed(Key.R) || input.WasPressed(GamepadButton.West)) weapon.BeginReload(now);
-        if (input.WasPressed(Key.F) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
-        bool held = (mouse && input.IsDown(MouseButton.Left)) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
-        bool pressed = (mouse && input.WasPressed(MouseButton.Left)) || (held && !_triggerWasHeld);
+                    && (Held(bindings, PlayAction.Aim, mouse) || input.Axis(GamepadAxis.LeftTrigger) > 0.5f);
+        if (Pressed(bindings, PlayAction.Reload, mouse) || input.WasPressed(GamepadButton.West)) weapon.BeginReload(now);
+        if (Pressed(bindings, PlayAction.Melee, mouse) || input.WasPressed(GamepadButton.RightStick)) OffHandMelee();
+        bool held = Held(bindings, PlayAction.Fire, mouse) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
+        bool pressed = Pressed(bindings, PlayAction.Fire, mouse) || (held && !_triggerWasHeld);
         _triggerWasHeld = held;
         if (!ready || _blocking) return;
         if (pressed || (held && weapon.automatic)) PullTrigger();
+    }
+
+    // A binding to a mouse button counts only while the mouse is the game's (the cursor locked); keys always do.
+    private bool Held(InputBindings bindings, PlayAction action, bool mouse)
+    {
+        for (int slot = 0; slot < InputBindings.Slots; slot++)
+        {
+            var b = bindings.Get(action, slot);
+            if ((mouse || b.Mouse == null) && b.IsDown(Engine.Input)) return true;
+        }
+        return false;
+    }
+
+    private bool Pressed(InputBindings bindings, PlayAction action, bool mouse)
+    {
+        for (int slot = 0; slot < InputBindings.Slots; slot++)
+        {
+            var b = bindings.Get(action, slot);
+            if ((mouse || b.Mouse == null) && b.WasPressed(Engine.Input)) return true;
+        }
+        return false;
     }
 
     private bool _triggerWasHeld;

@@ -35,61 +35,11 @@ public class ShotEffectsPool : Component, IShotEffects
 
     protected internal override void OnCreated()
     {
-        _flash = Emitter("MuzzleFlash", e =>
-        {
-            e.burst = 14;
-            e.lifetime = 0.06f;
-            e.jitter = 0.4f;
-            e.speed = 5f;
-            e.spread = 22f;
-            e.gravity = 0f;
-            e.startColor = new Color(1f, 0.85f, 0.45f, 1f);
-            e.endColor = new Color(1f, 0.4f, 0.1f, 0f);
-            e.startSize = 0.09f;
-            e.endSize = 0.02f;
-            e.stretch = 0.6f;
-            e.blend = ParticleBlend.Additive;
-            e.maxParticles = 16;
-        });
+        _flash = Emitter("MuzzleFlash", ParticlePresets.MuzzleFlash);
         _sparks = new ParticleEmitter[Math.Max(1, sparkCount)];
-        for (int i = 0; i < _sparks.Length; i++)
-        {
-            _sparks[i] = Emitter("Sparks", e =>
-            {
-                e.burst = 12;
-                e.lifetime = 0.35f;
-                e.jitter = 0.5f;
-                e.speed = 4.5f;
-                e.spread = 55f;
-                e.gravity = 1.5f;
-                e.startColor = new Color(1f, 0.9f, 0.6f, 1f);
-                e.endColor = new Color(0.9f, 0.45f, 0.15f, 0f);
-                e.startSize = 0.035f;
-                e.endSize = 0.01f;
-                e.stretch = 0.4f;
-                e.blend = ParticleBlend.Additive;
-                e.maxParticles = 16;
-            });
-        }
+        for (int i = 0; i < _sparks.Length; i++) _sparks[i] = Emitter("Sparks", ParticlePresets.Sparks);
         _flesh = new ParticleEmitter[Math.Max(1, fleshCount)];
-        for (int i = 0; i < _flesh.Length; i++)
-        {
-            _flesh[i] = Emitter("Flesh", e =>
-            {
-                e.burst = 16;
-                e.lifetime = 0.5f;
-                e.jitter = 0.4f;
-                e.speed = 2.5f;
-                e.spread = 50f;
-                e.gravity = 2.5f;
-                e.startColor = new Color(0.55f, 0.02f, 0.02f, 0.95f);
-                e.endColor = new Color(0.3f, 0f, 0f, 0f);
-                e.startSize = 0.08f;
-                e.endSize = 0.03f;
-                e.blend = ParticleBlend.Alpha;
-                e.maxParticles = 20;
-            });
-        }
+        for (int i = 0; i < _flesh.Length; i++) _flesh[i] = Emitter("Flesh", ParticlePresets.FleshHit);
         _markMaterial = new Material(markColor) { shininess = 0f };
         _marks = new SceneObject[Math.Max(1, markCount)];
         for (int i = 0; i < _marks.Length; i++) _marks[i] = NewMark();
@@ -105,14 +55,12 @@ public class ShotEffectsPool : Component, IShotEffects
         return mark;
     }
 
-    private ParticleEmitter Emitter(string name, Action<ParticleEmitter> setup)
+    private ParticleEmitter Emitter(string name, ParticlePreset look)
     {
         var obj = new SceneObject(name, Transform);
         var e = obj.AddComponent<ParticleEmitter>();
         e.playOnEnable = false;
-        e.looping = false;
-        setup(e);
-        return e;
+        return look.ApplyTo(e);
     }
 
     protected internal override void OnEnabled() => ShotEffects.Of(Engine).Current = this;

@@ -59,8 +59,8 @@ public partial class Weapon : Component
     /// <summary>Degrees the view climbs per shot, and the kick of the gun model.</summary>
     public float recoilDegrees = 1.2f;
 
-    /// <summary>Layers that the shot's rays strike (all but the ignore-raycast layer 2 by default).</summary>
-    public int hitMask = ~(1 << 2);
+    /// <summary>Layers that the shot's rays strike (all but the ignore-raycast layer by default).</summary>
+    public int hitMask = ~(1 << Layers.IgnoreRaycast);
 
     /// <summary>A melee weapon (a blade); it may block, and its <see cref="meleeDamage"/> is its off-hand damage.</summary>
     public bool isMelee;

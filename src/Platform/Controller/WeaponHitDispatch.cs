@@ -4,16 +4,13 @@ namespace MutantSiege.Platform;
 
 public partial class Weapon
 {
-    /// <summary>The character layer: the mutants' bodies and the controller's own enemies.</summary>
-    public const int CharacterLayer = 13;
-
     /// <summary>Raised when one of the controller's own receivers took a hit of this weapon; the HUD's hit marker listens.</summary>
     public event Action<Weapon>? ReceiverHit;
 
     /// <summary>
     /// Hands one ray's hit to what it struck, in order: a rigid body that uses gravity is pushed at the hit point; then
-    /// by the layer of the hit collider's object — on the character layer the controller's own receivers (each
-    /// followed by the hit marker) and then the game's hook with the damage per shot; on layers 0 and 1 the props;
+    /// by the layer of the hit collider's object — on the character layer (<see cref="Layers"/>) the controller's own receivers (each
+    /// followed by the hit marker) and then the game's hook with the damage per shot; on the prop layers the props;
     /// on any other layer nothing; then, unless this is a second cast of the same shot, the impact effects.
     /// </summary>
     /// <param name="hit">Where the ray struck.</param>
@@ -32,7 +29,7 @@ public partial class Weapon
             body.AddForceAtPosition(dir * impactForce, hit.Point, ForceMode.Impulse);
 
         int layer = obj.Layer;
-        if (layer == CharacterLayer)
+        if (layer == Layers.Character)
         {
             float ownDamage = melee ? meleeDamage : damagePerShot;
             var comps = obj.Components;
@@ -59,7 +56,7 @@ public partial class Weapon
                 }
             }
         }
-        else if (layer == 0 || layer == 1)
+        else if (Layers.IsProp(layer))
         {
             float propDamage = melee ? meleeDamage : damagePerShot;
             var comps = obj.Components;

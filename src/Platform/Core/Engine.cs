@@ -54,7 +54,10 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Action>[] _systems = new List<Action>[4];
+    // One list per declared frame system, run in declaration order; then each phase's extras, in the order added.
+    private readonly List<Action>[] _systems = new List<Action>[FrameOrder.Count];
+    private readonly List<Action>[] _extras = new List<Action>[4];
+    private readonly FrameSystem[][] _phaseSystems = new FrameSystem[4][];
     private object?[] _services = new object?[16];
     private readonly Scene _persistent = new("kept across loads", -1) { IsLive = true };
 
@@ -85,7 +88,13 @@ public sealed partial class Engine : IDisposable
         Tasks = new TaskScheduler(this);
         Scenes = new SceneLoader(this);
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<Action>();
+        for (int p = 0; p < _extras.Length; p++)
+        {
+            _extras[p] = new List<Action>();
+            _phaseSystems[p] = Enum.GetValues<FrameSystem>().Where(s => (int)FrameOrder.PhaseOf(s) == p).ToArray();
+        }
         _current = this;
+        FrameOrder.MakeCoreServices(this);
     }
 
     /// <summary>Makes this engine the one that static game access reaches.</summary>
@@ -98,10 +107,24 @@ public sealed partial class Engine : IDisposable
 
     // ---------------------------------------------------------------- services and systems
 
-    /// <summary>Registers per-frame work of a subsystem in one phase of the frame.</summary>
-    public void AddSystem(FramePhase phase, Action run) => _systems[(int)phase].Add(run);
+    /// <summary>Registers the per-frame work of a declared system: it runs in the system's place (<see cref="FrameSystem"/>).</summary>
+    public void AddSystem(FrameSystem system, Action run) => _systems[(int)system].Add(run);
 
-    public void RemoveSystem(FramePhase phase, Action run) => _systems[(int)phase].Remove(run);
+    public void RemoveSystem(FrameSystem system, Action run) => _systems[(int)system].Remove(run);
+
+    /// <summary>Registers per-frame work that is no declared system (a tool, a test): it runs after the phase's systems.</summary>
+    public void AddSystem(FramePhase phase, Action run) => _extras[(int)phase].Add(run);
+
+    public void RemoveSystem(FramePhase phase, Action run) => _extras[(int)phase].Remove(run);
+
+    /// <summary>The declared systems of a phase that have work registered, in the order they run.</summary>
+    public IReadOnlyList<FrameSystem> SystemsIn(FramePhase phase)
+    {
+        var running = new List<FrameSystem>();
+        foreach (var system in _phaseSystems[(int)phase])
+            if (_systems[(int)system].Count > 0) running.Add(system);
+        return running;
+    }
 
     /// <summary>One shared instance of a subsystem per engine (the physics world, the navigation mesh, the audio mixer).</summary>
     public T GetService<T>(Func<Engine, T> create) where T : class
@@ -129,7 +152,13 @@ public sealed partial class Engine : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        var list = _systems[(int)phase];
+        var systems = _phaseSystems[(int)phase];
+        for (int s = 0; s < systems.Length; s++) Run(_systems[(int)systems[s]], phase);
+        Run(_extras[(int)phase], phase);
+    }
+
+    private void Run(List<Action> list, FramePhase phase)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             try

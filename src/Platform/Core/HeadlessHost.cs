@@ -6,6 +6,9 @@ namespace MutantSiege.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>The line a headless run writes to the log once, so that no one hunts for a missing sound device.</summary>
+    public const string SilentMessage = "headless run: no sound device is opened, the game runs silently";
+
     public Engine Engine { get; }
 
     /// <summary>Seconds of unscaled time per frame.</summary>
@@ -18,6 +21,9 @@ public sealed class HeadlessHost
     }
 
     public InputState Input => Engine.Input;
+
+    /// <summary>The frame cap the game's display settings ask of the host (0: none); a headless run never waits for it.</summary>
+    public int FrameCap => DisplaySettings.Of(Engine).FrameCap;
 
     /// <summary>Runs one frame; <paramref name="script"/> (if any) writes this frame's input first.</summary>
     public void Frame(Action<InputState>? script = null)

@@ -13,6 +13,12 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The window's size from <c>--window WxH</c>, or null to take the kept one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>Opens in borderless full screen (<c>--fullscreen</c>).</summary>
+    public bool FullScreen { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Opens the renderer's showcase (models, patterns, particles, a panel) instead of the game's scenes.</summary>
@@ -35,6 +41,8 @@ public sealed class LaunchOptions
           --autoplay          let the game play itself
           --data-dir DIR      keep saves, preferences and the log in DIR
           --seed N            seed the random numbers, so a run can be repeated
+          --window WxH        open a window of W by H pixels (kept for the next start)
+          --fullscreen        open in borderless full screen (kept for the next start)
           --screenshot FILE   save the last frame as a PNG before the run ends (with --frames)
           --showcase          show the renderer's showcase scene instead of the game (window only)
           --help              show this text
@@ -63,6 +71,8 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = Flag(a, inline); break;
                 case "--autoplay": o.Autoplay = Flag(a, inline); break;
                 case "--showcase": o.Showcase = Flag(a, inline); break;
+                case "--fullscreen": o.FullScreen = Flag(a, inline); break;
+                case "--window": o.Window = Size(a, Value(args, ref i, a, inline)); break;
                 case "--help" or "-h": o.Help = Flag(a, inline); break;
                 case "--frames":
                     o.Frames = NonNegative(a, Value(args, ref i, a, inline));
@@ -114,6 +124,22 @@ public sealed class LaunchOptions
             ? v
             : throw new ArgumentException(
                 $"{option} takes a level from 0 to {MaxLevel} (counted from 0: the screens show it as 1 to {MaxLevel + 1})");
+    }
+
+    /// <summary>The smallest window the game lays its screens out in.</summary>
+    public const int MinWindowWidth = 320, MinWindowHeight = 240;
+
+    private static (int, int) Size(string option, string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0 && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < MinWindowWidth || h < MinWindowHeight)
+                throw new ArgumentException($"{option} takes a size of at least {MinWindowWidth}x{MinWindowHeight}, not '{text}'");
+            return (w, h);
+        }
+        throw new ArgumentException($"{option} takes a size as WIDTHxHEIGHT, such as 1280x720, not '{text}'");
     }
 
     private static int NonNegative(string option, string text)

@@ -15,12 +15,15 @@ public sealed class AsyncLoad
 
     internal AsyncLoad(Scene scene) => Scene = scene;
 
-    /// <summary>0 to 0.9 as the scene is built; it holds at 0.9 while activation is held back, and is 1 once done.</summary>
+    /// <summary>The progress of a built scene: it holds here while its activation is held back.</summary>
+    public const float HeldProgress = 0.9f;
+
+    /// <summary>0 to <see cref="HeldProgress"/> as the scene is built; it holds there while activation is held back, and is 1 once done.</summary>
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }
 
-    /// <summary>While false, a built scene waits at 0.9 instead of replacing the current one.</summary>
+    /// <summary>While false, a built scene waits at <see cref="HeldProgress"/> instead of replacing the current one.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
     public int BuildIndex => Scene.BuildIndex;
@@ -128,7 +131,7 @@ public sealed class SceneLoader
             {
                 // One step of the builder per frame: the progress is the fraction it reports built.
                 load.Steps ??= _registry[load.BuildIndex].Build(load.Scene).GetEnumerator();
-                if (load.Steps.MoveNext()) load.Progress = Math.Max(load.Progress, Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f);
+                if (load.Steps.MoveNext()) load.Progress = Math.Max(load.Progress, Math.Clamp(load.Steps.Current, 0f, 1f) * AsyncLoad.HeldProgress);
                 else load.Built = true;
             }
             catch (Exception e)
@@ -146,7 +149,7 @@ public sealed class SceneLoader
             load.Steps = null;
             // What services make of the new scene (the navigation grid) is part of the load, not of its activation.
             _engine.RaiseSceneBuilt(load.Scene);
-            load.Progress = 0.9f;
+            load.Progress = AsyncLoad.HeldProgress;
             return;
         }
         if (!load.AllowSceneActivation) return;

@@ -4,7 +4,9 @@ namespace MutantSiege.Platform;
 
 /// <summary>
 /// Keyboard, mouse and gamepad state, copied once per frame by the host (or written by a script in the headless host).
-/// "Pressed this frame" is the difference between this frame's state and the last one's.
+/// "Pressed this frame" is the difference between this frame's state and the last one's, or a press reported as an
+/// event since the last frame (<see cref="Press(Key)"/>): a tap pressed and released between two frames still
+/// counts once, as pressed and released in the same frame.
 /// </summary>
 public sealed class InputState
 {
@@ -15,6 +17,13 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] _previousPad = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] _keyPressLatch = new bool[(int)Key.Count];
+    private readonly bool[] _keyReleaseLatch = new bool[(int)Key.Count];
+    private readonly bool[] _mousePressLatch = new bool[(int)MouseButton.Count];
+    private readonly bool[] _mouseReleaseLatch = new bool[(int)MouseButton.Count];
+
+    /// <summary>False while the window is in the background or minimised; the host keeps it.</summary>
+    public bool Focused { get; set; } = true;
 
     /// <summary>The cursor in screen pixels.</summary>
     public Vector2 MousePosition { get; set; }
@@ -52,22 +61,74 @@ public sealed class InputState
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_mouse, _previousMouse, _mouse.Length);
         Array.Copy(_pad, _previousPad, _pad.Length);
+        Array.Clear(_keyPressLatch);
+        Array.Clear(_keyReleaseLatch);
+        Array.Clear(_mousePressLatch);
+        Array.Clear(_mouseReleaseLatch);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
     }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>Takes a key out of this frame's input: it reads as up, and its press is not seen (a key the host keeps).</summary>
+    public void Withhold(Key key)
+    {
+        _keys[(int)key] = false;
+        _keyPressLatch[(int)key] = false;
+        _keyReleaseLatch[(int)key] = false;
+    }
+
     public void SetMouseButton(MouseButton button, bool down) => _mouse[(int)button] = down;
     public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = value;
 
+    /// <summary>A press reported as it happened: it counts this frame even when released again before the frame.</summary>
+    public void Press(Key key)
+    {
+        _keyPressLatch[(int)key] = true;
+        _keys[(int)key] = true;
+    }
+
+    /// <summary>A release reported as it happened; after a <see cref="Press(Key)"/> in the same frame, a tap.</summary>
+    public void Release(Key key)
+    {
+        if (_keys[(int)key]) _keyReleaseLatch[(int)key] = true;
+        _keys[(int)key] = false;
+    }
+
+    public void Press(MouseButton button)
+    {
+        _mousePressLatch[(int)button] = true;
+        _mouse[(int)button] = true;
+    }
+
+    public void Release(MouseButton button)
+    {
+        if (_mouse[(int)button]) _mouseReleaseLatch[(int)button] = true;
+        _mouse[(int)button] = false;
+    }
+
+    /// <summary>A press and its release within one frame, as a quick tap between two frames arrives.</summary>
+    public void Tap(Key key)
+    {
+        Press(key);
+        Release(key);
+    }
+
+    public void Tap(MouseButton button)
+    {
+        Press(button);
+        Release(button);
+    }
+
     public bool IsDown(Key key) => _keys[(int)key];
-    public bool WasPressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
-    public bool WasReleased(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public bool WasPressed(Key key) => _keyPressLatch[(int)key] || (_keys[(int)key] && !_previousKeys[(int)key]);
+    public bool WasReleased(Key key) => _keyReleaseLatch[(int)key] || (!_keys[(int)key] && _previousKeys[(int)key]);
 
     public bool IsDown(MouseButton button) => _mouse[(int)button];
-    public bool WasPressed(MouseButton button) => _mouse[(int)button] && !_previousMouse[(int)button];
-    public bool WasReleased(MouseButton button) => !_mouse[(int)button] && _previousMouse[(int)button];
+    public bool WasPressed(MouseButton button) => _mousePressLatch[(int)button] || (_mouse[(int)button] && !_previousMouse[(int)button]);
+    public bool WasReleased(MouseButton button) => _mouseReleaseLatch[(int)button] || (!_mouse[(int)button] && _previousMouse[(int)button]);
 
     public bool IsDown(GamepadButton button) => _pad[(int)button];
     public bool WasPressed(GamepadButton button) => _pad[(int)button] && !_previousPad[(int)button];

@@ -10,7 +10,12 @@ public sealed partial class NavigationMesh
     public int MaxSearchNodes = 20000;
 
     /// <summary>Cells all searches of one frame may open together; requests beyond it wait for the next frame.</summary>
-    public int SearchBudgetPerFrame = 80000;
+    /// <remarks>
+    /// A chasing crowd asks again each time the player moves on, and most asks are overtaken by the next before they
+    /// matter: a budget of a couple of milliseconds a frame serves them all within a few frames without the bursts
+    /// of ten and more milliseconds a larger one let through.
+    /// </remarks>
+    public int SearchBudgetPerFrame = 8000;
 
     /// <summary>Destinations wanted by at least this many agents at once get a shared distance field.</summary>
     public int SharedFieldMinAgents = 2;

@@ -52,7 +52,7 @@ public sealed partial class NavigationMesh
         _engine = engine;
         engine.SceneBuilt += Prepare;
         engine.SceneActivated += OnSceneActivated;
-        engine.AddSystem(FramePhase.AfterUpdate, Step);
+        engine.AddSystem(FrameSystem.Navigation, Step);
     }
 
     /// <summary>True once the grid has been built from the colliders of the level.</summary>

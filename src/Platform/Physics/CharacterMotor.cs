@@ -159,7 +159,7 @@ public sealed class CharacterMotor : CapsuleCollider
         var shape = WorldShape.Rounded(a, b, radius);
         var world = World!;
         var candidates = world.MotorScratch;
-        world.Gather(shape.Bounds, candidates);
+        world.Gather(shape.Bounds, candidates, triggers: false);
         bool moved = false;
         int layer = Owner.Layer;
         for (int i = 0; i < candidates.Count; i++)
@@ -249,7 +249,7 @@ public sealed class CharacterMotor : CapsuleCollider
         var shape = WorldShape.Rounded(a, b, radius);
         var world = World!;
         var candidates = world.MotorScratch;
-        world.Gather(shape.Bounds, candidates);
+        world.Gather(shape.Bounds, candidates, triggers: false);
         float groundY = MinGroundNormalY;
         for (int i = 0; i < candidates.Count; i++)
         {

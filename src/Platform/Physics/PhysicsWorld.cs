@@ -21,7 +21,13 @@ public sealed class PhysicsWorld
     private readonly Stack<int> _freeSlots = new();
     private int _nextSerial = 1;
     private readonly List<Rigidbody> _bodies = new();
+    // Solid colliders and triggers in grids of their own: a crowd's wide detection ranges all overlap whoever the
+    // crowd surrounds, and the queries of movement and bodies, which pass through triggers, never look at them.
     private readonly BroadPhaseGrid _grid = new(4f);
+    private readonly BroadPhaseGrid _triggerGrid = new(4f);
+    // Detection ranges are wide and cover dozens of cells each, while few queries want triggers: their grid is
+    // built the first time a step's query asks for it.
+    private bool _triggerGridBuilt;
     private readonly List<int> _lateSlots = new();
     private readonly List<int> _slotScratch = new();
     private readonly List<Collider> _candidates = new();
@@ -66,10 +72,7 @@ public sealed class PhysicsWorld
     {
         _engine = engine;
         Array.Fill(_layerMasks, uint.MaxValue);
-        engine.AddSystem(FramePhase.BeforeUpdate, Step);
-        // The walkable ground is read from the static colliders whenever a scene becomes active, also in scenes
-        // whose agents are cloned only later; making the mesh here puts it on the activation event in time.
-        NavigationMesh.Of(engine);
+        engine.AddSystem(FrameSystem.Physics, Step);
     }
 
     /// <summary>Number of colliders in the world now.</summary>
@@ -199,19 +202,31 @@ public sealed class PhysicsWorld
     private void RebuildGrid()
     {
         _grid.Clear(_highWater);
+        _triggerGridBuilt = false;
         _lateSlots.Clear();
         Array.Clear(_layerCount);
         for (int i = 0; i < _highWater; i++)
         {
             var c = _colliders[i];
             if (c == null) continue;
-            _grid.Insert(i, c.Shape.Bounds);
+            if (!c.IsTrigger) _grid.Insert(i, c.Shape.Bounds);
             int layer = c.Owner.Layer;
             ref int[] slots = ref _layerSlots[layer];
             slots ??= new int[64];
             if (_layerCount[layer] == slots.Length) Array.Resize(ref slots, slots.Length * 2);
             slots[_layerCount[layer]++] = i;
         }
+    }
+
+    private void BuildTriggerGrid()
+    {
+        _triggerGrid.Clear(_highWater);
+        for (int i = 0; i < _highWater; i++)
+        {
+            var c = _colliders[i];
+            if (c != null && c.IsTrigger) _triggerGrid.Insert(i, c.Shape.Bounds);
+        }
+        _triggerGridBuilt = true;
     }
 
     /// <summary>
@@ -362,11 +377,16 @@ public sealed class PhysicsWorld
     // ---------------------------------------------------------------- queries
 
     /// <summary>Colliders whose boxes may meet <paramref name="b"/> (a superset; callers test the shapes).</summary>
-    internal void Gather(in Bounds b, List<Collider> results, int layerMask = ~0)
+    internal void Gather(in Bounds b, List<Collider> results, int layerMask = ~0, bool triggers = true)
     {
         results.Clear();
         _slotScratch.Clear();
         _grid.Query(b, _slotScratch);
+        if (triggers)
+        {
+            if (!_triggerGridBuilt) BuildTriggerGrid();
+            _triggerGrid.Query(b, _slotScratch);
+        }
         // Colliders registered since the grid was built are looked at too; a slot freed and taken again since then
         // may be listed by the grid already.
         int fromGrid = _slotScratch.Count;
@@ -380,7 +400,7 @@ public sealed class PhysicsWorld
             int slot = _slotScratch[i];
             if (slot >= _highWater) continue;
             var c = _colliders[slot];
-            if (c != null && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b)) results.Add(c);
+            if (c != null && (triggers || !c.IsTrigger) && (layerMask & (1 << c.Owner.Layer)) != 0 && c.Shape.Bounds.Intersects(b)) results.Add(c);
         }
     }
 
@@ -443,7 +463,7 @@ public sealed class PhysicsWorld
         TriggerQuery triggers = TriggerQuery.Ignore)
     {
         var probe = WorldShape.Rounded(center, center, MathF.Max(0f, radius));
-        Gather(probe.Bounds, _candidates);
+        Gather(probe.Bounds, _candidates, layerMask, triggers == TriggerQuery.Collide);
         results.Clear();
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -458,7 +478,7 @@ public sealed class PhysicsWorld
     public bool CheckCapsule(Vector3 a, Vector3 b, float radius, int layerMask = ~0, TriggerQuery triggers = TriggerQuery.Ignore)
     {
         var probe = WorldShape.Rounded(a, b, MathF.Max(0f, radius));
-        Gather(probe.Bounds, _candidates);
+        Gather(probe.Bounds, _candidates, layerMask, triggers == TriggerQuery.Collide);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];

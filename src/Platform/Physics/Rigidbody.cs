@@ -181,10 +181,22 @@ public sealed class Rigidbody : Component
         return Vector3.Cross(best, ground) * 60f;
     }
 
+    /// <summary>One step of the body: forces and drag, the move, the contacts it ends up in, then rest and sleep.</summary>
     internal void Integrate(float dt, Vector3 gravity, PhysicsWorld world)
     {
         if (IsKinematic || IsSleeping) return;
-        var t = Transform;
+        var (v, w) = Accelerate(dt, gravity);
+        Move(v, w, dt);
+        Vector3 groundNormal = ResolveContacts(world, ref v, ref w);
+        if (IsGrounded && !FreezeRotation && _own.Count > 0 && _own[0].Shape.IsBox) w += SettleSpin(_own[0].Shape, groundNormal) * dt;
+        _velocity = v;
+        _angularVelocity = w;
+        SleepWhenAtRest(v, w, dt);
+    }
+
+    /// <summary>The velocities after this step's forces, torques, gravity and drag; the forces are used up.</summary>
+    private (Vector3 Linear, Vector3 Angular) Accelerate(float dt, Vector3 gravity)
+    {
         float mass = SafeMass;
         Vector3 v = _velocity + (_force / mass + (UseGravity ? gravity : Vector3.Zero)) * dt;
         v *= 1f / (1f + MathF.Max(0f, Drag) * dt);
@@ -200,6 +212,12 @@ public sealed class Rigidbody : Component
         }
         _force = Vector3.Zero;
         _torque = Vector3.Zero;
+        return (v, w);
+    }
+
+    private void Move(Vector3 v, Vector3 w, float dt)
+    {
+        var t = Transform;
         t.Position += v * dt;
         if (w.LengthSquared() > 1e-10f)
         {
@@ -207,14 +225,21 @@ public sealed class Rigidbody : Component
             t.Rotation = Quaternion.Normalize(t.Rotation + spin);
         }
         RefreshShapes();
+    }
 
+    /// <summary>
+    /// Pushes the body out of every solid collider it overlaps, and takes the velocity into the contact: shared with
+    /// a moving body, slid and bounced on anything else. Sets <see cref="IsGrounded"/>; returns the ground's normal.
+    /// </summary>
+    private Vector3 ResolveContacts(PhysicsWorld world, ref Vector3 v, ref Vector3 w)
+    {
         IsGrounded = false;
         Vector3 groundNormal = Vector3.Zero;
         var candidates = world.BodyScratch;
         for (int i = 0; i < _own.Count; i++)
         {
             var own = _own[i];
-            world.Gather(own.Shape.Bounds, candidates);
+            world.Gather(own.Shape.Bounds, candidates, triggers: false);
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
@@ -222,40 +247,10 @@ public sealed class Rigidbody : Component
                 if (!world.LayersMeet(Owner.Layer, other.Owner.Layer)) continue;
                 if (!Geometry.Contact(own.Shape, other.Shape, out Vector3 n, out float depth)) continue;
                 var body = other.Body;
-                float vn;
                 if (body != null && !body.IsKinematic && !(body.IsSleeping && MathF.Abs(Vector3.Dot(v - body._velocity, n)) < 1f))
-                {
-                    // Two moving bodies: each gives way by the other's share of the mass, and the push between
-                    // them is shared the same way.
-                    float m1 = SafeMass, m2 = body.SafeMass;
-                    t.Position += n * (depth * m2 / (m1 + m2));
-                    body.Transform.Position -= n * (depth * m1 / (m1 + m2));
-                    body.RefreshShapes();
-                    vn = Vector3.Dot(v - body._velocity, n);
-                    if (vn < 0f)
-                    {
-                        float e = Math.Clamp(MathF.Min(Bounciness, body.Bounciness), 0f, 1f);
-                        float j = -(1f + e) * vn / (1f / m1 + 1f / m2);
-                        v += n * (j / m1);
-                        body._velocity -= n * (j / m2);
-                        body.WakeUp();
-                    }
-                }
+                    ShareContact(body, n, depth, ref v);
                 else
-                {
-                    t.Position += n * depth;
-                    vn = Vector3.Dot(v, n);
-                    if (vn < 0f)
-                    {
-                        Vector3 tangent = v - n * vn;
-                        float slide = tangent.Length();
-                        float loss = MathF.Min(slide, MathF.Max(0f, Friction) * -vn);
-                        if (slide > 1e-6f) tangent *= (slide - loss) / slide;
-                        v = tangent - n * (vn * Math.Clamp(Bounciness, 0f, 1f));
-                        // A bounce too small to see is a landing.
-                        if (Vector3.Dot(v, n) < 0.5f) v -= n * Vector3.Dot(v, n);
-                    }
-                }
+                    SlideOnContact(n, depth, ref v);
                 RefreshShapes();
                 if (n.Y > 0.7f)
                 {
@@ -265,9 +260,45 @@ public sealed class Rigidbody : Component
                 }
             }
         }
-        if (IsGrounded && !FreezeRotation && _own.Count > 0 && _own[0].Shape.IsBox) w += SettleSpin(_own[0].Shape, groundNormal) * dt;
-        _velocity = v;
-        _angularVelocity = w;
+        return groundNormal;
+    }
+
+    /// <summary>Two moving bodies: each gives way by the other's share of the mass, and the push between them is shared the same way.</summary>
+    private void ShareContact(Rigidbody body, Vector3 n, float depth, ref Vector3 v)
+    {
+        float m1 = SafeMass, m2 = body.SafeMass;
+        Transform.Position += n * (depth * m2 / (m1 + m2));
+        body.Transform.Position -= n * (depth * m1 / (m1 + m2));
+        body.RefreshShapes();
+        float vn = Vector3.Dot(v - body._velocity, n);
+        if (vn < 0f)
+        {
+            float e = Math.Clamp(MathF.Min(Bounciness, body.Bounciness), 0f, 1f);
+            float j = -(1f + e) * vn / (1f / m1 + 1f / m2);
+            v += n * (j / m1);
+            body._velocity -= n * (j / m2);
+            body.WakeUp();
+        }
+    }
+
+    /// <summary>Against the level, a kinematic or a resting body: out of it, sliding with friction, bouncing or landing.</summary>
+    private void SlideOnContact(Vector3 n, float depth, ref Vector3 v)
+    {
+        Transform.Position += n * depth;
+        float vn = Vector3.Dot(v, n);
+        if (vn >= 0f) return;
+        Vector3 tangent = v - n * vn;
+        float slide = tangent.Length();
+        float loss = MathF.Min(slide, MathF.Max(0f, Friction) * -vn);
+        if (slide > 1e-6f) tangent *= (slide - loss) / slide;
+        v = tangent - n * (vn * Math.Clamp(Bounciness, 0f, 1f));
+        // A bounce too small to see is a landing.
+        if (Vector3.Dot(v, n) < 0.5f) v -= n * Vector3.Dot(v, n);
+    }
+
+    /// <summary>Half a second grounded and all but still puts the body to sleep.</summary>
+    private void SleepWhenAtRest(Vector3 v, Vector3 w, float dt)
+    {
         if (IsGrounded && v.LengthSquared() < 0.0025f && w.LengthSquared() < 0.0025f)
         {
             _restTime += dt;

@@ -11,7 +11,7 @@ public sealed class ParticleWorld
     private ParticleWorld(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.AfterLateUpdate, Step);
+        engine.AddSystem(FrameSystem.Particles, Step);
     }
 
     public static ParticleWorld Of(Engine engine) => engine.GetService(static e => new ParticleWorld(e));

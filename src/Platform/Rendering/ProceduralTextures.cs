@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace MutantSiege.Platform;
 
 /// <summary>
@@ -9,6 +11,8 @@ public static class ProceduralTextures
     public const int DefaultSize = 256;
 
     /// <summary>Size × size × 4 bytes, rows from the top; the same picture every run.</summary>
+    // Painted once per run, at start: the noise is compiled optimised at once rather than run unoptimised first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Generate(SurfaceTexture kind, int size = DefaultSize)
     {
         if (size < 8 || (size & (size - 1)) != 0) throw new ArgumentOutOfRangeException(nameof(size), size, "a power of two from 8");
@@ -31,6 +35,7 @@ public static class ProceduralTextures
 
     private static (float, float, float) Grey(float v) => (v, v, v);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float R, float G, float B) Shade(SurfaceTexture kind, float u, float v)
     {
         switch (kind)
@@ -107,6 +112,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Octaves of value noise on a lattice that wraps at the picture's edges, 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(float u, float v, int cells, int octaves, int seed, int stretchV = 1)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;
@@ -122,6 +128,7 @@ public static class ProceduralTextures
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -135,6 +142,7 @@ public static class ProceduralTextures
 
     private static int Mod(int a, int m) => ((a % m) + m) % m;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int x, int y, int seed)
     {
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1274126177);

@@ -41,6 +41,12 @@ public sealed class Button : Component, ICloneHook
     /// <summary>A key that clicks the button; <see cref="Key.None"/> for none.</summary>
     public Key Shortcut = Key.None;
 
+    /// <summary>A second key that clicks the button too (an action bound to two keys); not drawn.</summary>
+    public Key SecondShortcut = Key.None;
+
+    /// <summary>True when the key is one of the button's shortcuts.</summary>
+    public bool Answers(Key key) => key != Key.None && (Shortcut == key || SecondShortcut == key);
+
     /// <summary>Draws the shortcut's key name in a corner of the button.</summary>
     public bool ShowShortcut = true;
 

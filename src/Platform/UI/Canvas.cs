@@ -16,17 +16,15 @@ public enum CanvasMode
 /// </summary>
 /// <remarks>
 /// A screen-space canvas measures <see cref="ReferenceResolution"/> units at that window size. At other sizes it
-/// scales by a factor blended (in log space, so halving and doubling weigh alike) between the width ratio and the
-/// height ratio by <see cref="MatchWidthOrHeight"/>; the unmatched side gains or loses canvas units.
+/// scales so that the whole reference fits the window: the canvas is never narrower nor lower than the reference,
+/// and the side the window has to spare gains canvas units. A layout made for the reference therefore holds at any
+/// shape, as long as it keeps to its anchors. A UI scale below 1 (<see cref="UiSystem.Scale"/>) shrinks it further.
 /// </remarks>
 public sealed class Canvas : Component
 {
     public CanvasMode Mode = CanvasMode.ScreenSpace;
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1280f, 720f);
-
-    /// <summary>0 scales with the width, 1 with the height, between blends the two.</summary>
-    public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>World-space canvases: the size in canvas units, centred on the object's position.</summary>
     public Vector2 WorldSize = new(100f, 20f);
@@ -59,17 +57,15 @@ public sealed class Canvas : Component
         {
             if (Mode == CanvasMode.WorldSpace) return 1f;
             var screen = Engine.Screen;
-            return ScaleFor(screen.Width, screen.Height, ReferenceResolution, MatchWidthOrHeight);
+            return FitScale(screen.Width, screen.Height, ReferenceResolution) * (_system?.CanvasScale ?? 1f);
         }
     }
 
-    /// <summary>The factor for a window size; exposed so layouts can be checked without a window.</summary>
-    public static float ScaleFor(int width, int height, Vector2 reference, float match)
+    /// <summary>The largest factor at which <paramref name="reference"/> fits a window of this size.</summary>
+    public static float FitScale(int width, int height, Vector2 reference)
     {
         if (reference.X <= 0f || reference.Y <= 0f || width <= 0 || height <= 0) return 1f;
-        float logW = MathF.Log2(width / reference.X);
-        float logH = MathF.Log2(height / reference.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
+        return MathF.Min(width / reference.X, height / reference.Y);
     }
 
     /// <summary>The canvas size in canvas units.</summary>

@@ -26,6 +26,13 @@ public abstract class TextGraphic : Graphic
 
     protected TextGraphic() => RaycastTarget = false;
 
+    // The renderer's size for a UI scale above 1, kept with what it was worked out for.
+    internal string? GrownText;
+    internal float GrownWidth;
+    internal float GrownHeight;
+    internal float GrownScale;
+    internal float GrownSize;
+
     /// <summary>Horizontal place: 0 left, 0.5 centre, 1 right.</summary>
     public float AlignX => (int)Alignment % 3 * 0.5f;
 

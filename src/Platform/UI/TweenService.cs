@@ -26,7 +26,7 @@ public sealed class TweenService
     private TweenService(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.AfterUpdate, Run);
+        engine.AddSystem(FrameSystem.Tweens, Run);
     }
 
     public static TweenService Of(Engine engine) => engine.GetService(static e => new TweenService(e));

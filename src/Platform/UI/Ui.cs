@@ -48,6 +48,19 @@ public static class Ui
         return rect;
     }
 
+    /// <summary>
+    /// The part of its parent that a screen's content keeps to: the whole parent, inset by <paramref name="inset"/>,
+    /// narrowed to <paramref name="maxAspect"/> on a wide window and lowered to <paramref name="minAspect"/> on a tall
+    /// one, centred. Backdrops and full-screen panels stay outside it; buttons, texts and panels go inside.
+    /// </summary>
+    public static UiRect SafeArea(Transform parent, float maxAspect, float minAspect, float inset = 0f)
+    {
+        var rect = Stretched("safe area", parent, inset);
+        rect.MaxAspect = maxAspect;
+        rect.MinAspect = minAspect;
+        return rect;
+    }
+
     public static Image Image(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Color color)
     {
         var image = Element(name, parent, anchor, position, size).Owner.AddComponent<Image>();

@@ -23,6 +23,16 @@ public sealed class UiRect : Component
     /// <summary>Rotation about the pivot, degrees, counter-clockwise on screen.</summary>
     public float Rotation;
 
+    /// <summary>
+    /// The widest shape of the span between the anchors, width over height; 0 for no limit. A wider span keeps its
+    /// height and narrows about the pivot (the size delta is added after): a safe area that keeps a screen's content
+    /// together on a very wide window.
+    /// </summary>
+    public float MaxAspect;
+
+    /// <summary>The tallest shape of the span, width over height; 0 for no limit. A taller span keeps its width and lowers about the pivot.</summary>
+    public float MinAspect;
+
     // Placement of the element as of the last layout pass (see UiSystem); hit tests and drawing read it.
     internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
     internal Vector2 LayoutSize;
@@ -71,7 +81,15 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The element's size in canvas units under its parent's current size.</summary>
-    public Vector2 Size => (AnchorMax - AnchorMin) * ParentSize() + SizeDelta;
+    public Vector2 Size => LimitAspect((AnchorMax - AnchorMin) * ParentSize()) + SizeDelta;
+
+    private Vector2 LimitAspect(Vector2 size)
+    {
+        if (size.Y <= 0f) return size;
+        if (MaxAspect > 0f && size.X > size.Y * MaxAspect) size.X = size.Y * MaxAspect;
+        if (MinAspect > 0f && size.X < size.Y * MinAspect) size.Y = size.X / MinAspect;
+        return size;
+    }
 
     /// <summary>The rectangle in its own space: the pivot at the origin, canvas units, y up.</summary>
     public RectF LocalRect
@@ -89,7 +107,7 @@ public sealed class UiRect : Component
         Vector2 parentSize = new(parentRect.Width, parentRect.Height);
         Vector2 min = new Vector2(parentRect.X, parentRect.Y) + AnchorMin * parentSize;
         Vector2 max = new Vector2(parentRect.X, parentRect.Y) + AnchorMax * parentSize;
-        size = max - min + SizeDelta;
+        size = LimitAspect(max - min) + SizeDelta;
         // The pivot stands at its own fraction of the span between the anchors, moved by the anchored position;
         // the size delta then spreads around it by the pivot, so growing an element keeps its pivot in place.
         Vector2 pivotPoint = min + (max - min) * Pivot + AnchoredPosition;

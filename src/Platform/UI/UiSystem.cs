@@ -63,11 +63,32 @@ public sealed class UiSystem
     private UiSystem(Engine engine)
     {
         _engine = engine;
-        engine.AddSystem(FramePhase.BeforeUpdate, HandleInput);
-        engine.AddSystem(FramePhase.AfterLateUpdate, UpdateLooks);
+        engine.AddSystem(FrameSystem.UiInput, HandleInput);
+        engine.AddSystem(FrameSystem.UiLooks, UpdateLooks);
     }
 
     public static UiSystem Of(Engine engine) => engine.GetService(static e => new UiSystem(e));
+
+    public const float MinScale = 0.75f, MaxScale = 1.5f;
+
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's UI scale, <see cref="MinScale"/> to <see cref="MaxScale"/>; 1 is the layouts' own size. Below 1
+    /// every screen-space canvas shrinks with it (the screens gain room and hold as they do at any shape). Above 1
+    /// the canvases already fill the window, so the texts grow instead, each as far as its own rectangle holds it.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinScale, MaxScale);
+    }
+
+    /// <summary>What the UI scale does to the canvases' scale: at most 1.</summary>
+    public float CanvasScale => MathF.Min(1f, _scale);
+
+    /// <summary>How far texts may grow within their rectangles: at least 1.</summary>
+    public float TextScale => MathF.Max(1f, _scale);
 
     /// <summary>The interactable button under the cursor as of the last input pass, or null.</summary>
     public Button? Hovered { get; private set; }
@@ -102,7 +123,13 @@ public sealed class UiSystem
     // ---------------------------------------------------------------- layout
 
     /// <summary>Places every element of every active root canvas and lists the graphics in drawing order.</summary>
-    public void Layout()
+    public void Layout() => Layout(worldCanvases: true);
+
+    /// <summary>
+    /// As <see cref="Layout()"/>; without <paramref name="worldCanvases"/> the canvases placed in the world (a crowd's
+    /// health bars) are left for the drawing's own layout, as the pointer and keys reach screen canvases only.
+    /// </summary>
+    private void Layout(bool worldCanvases)
     {
         _items.Clear();
         _ranges.Clear();
@@ -122,7 +149,7 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            if (!canvas.IsActiveAndEnabled || (!worldCanvases && canvas.Mode == CanvasMode.WorldSpace) || IsNested(canvas)) continue;
             int start = _items.Count;
             Matrix3x2 root = canvas.RootMatrix(out _);
             var children = canvas.Transform.Children;
@@ -282,7 +309,7 @@ public sealed class UiSystem
 
     private void HandleInput()
     {
-        Layout();
+        Layout(worldCanvases: false);
         var input = _engine.Input;
         Button? target = null;
         if (!input.CursorLocked)
@@ -292,24 +319,40 @@ public sealed class UiSystem
         }
         Hovered = target;
 
-        if (input.CursorLocked)
+        bool pressed = input.WasPressed(MouseButton.Left), released = input.WasReleased(MouseButton.Left);
+        bool down = input.IsDown(MouseButton.Left);
+        if (input.CursorLocked || KeyCapture)
         {
             _pressed = null;
         }
-        else if (input.WasPressed(MouseButton.Left))
+        else if (pressed && released)
+        {
+            // Both between two frames. Held before and pressed again: the old press ends, a new one arms. Up now:
+            // a quick click, pressed and released over the one place the pointer stands.
+            if (down)
+            {
+                ReleaseOver(target);
+                _pressed = target;
+            }
+            else
+            {
+                _pressed = target;
+                ReleaseOver(target);
+            }
+        }
+        else if (pressed)
         {
             _pressed = target;
         }
-        else if (input.WasReleased(MouseButton.Left))
+        else if (released)
         {
-            var armed = _pressed;
-            _pressed = null;
-            if (armed != null && armed == target && armed.IsInteractable && armed.IsActiveAndEnabled) Clicked(armed);
+            ReleaseOver(target);
         }
-        else if (!input.IsDown(MouseButton.Left))
+        else if (!down)
         {
             _pressed = null;
         }
+        if (KeyCapture) return;
 
         // One press, one action: Enter goes to a focused button rather than to the screen's Enter shortcut, and an
         // arrow key that is a button's shortcut (the store's gun arrows) does not also move the focus.
@@ -320,6 +363,19 @@ public sealed class UiSystem
         bool arrowShortcut = !alt && HandleShortcuts(input, submitFocus ? Key.Enter : Key.None);
         if (!input.CursorLocked) HandleNavigation(input, !arrowShortcut);
     }
+
+    private void ReleaseOver(Button? target)
+    {
+        var armed = _pressed;
+        _pressed = null;
+        if (armed != null && armed == target && armed.IsInteractable && armed.IsActiveAndEnabled) Clicked(armed);
+    }
+
+    /// <summary>
+    /// While set, no button takes a click, a shortcut or the focus keys: a screen is waiting for the next key or
+    /// mouse button itself (the settings screen binding a key).
+    /// </summary>
+    public bool KeyCapture { get; set; }
 
     // ---------------------------------------------------------------- keyboard and gamepad navigation
 
@@ -419,16 +475,18 @@ public sealed class UiSystem
         _clicks.Clear();
         bool arrow = false;
         for (int i = 0; i < _buttons.Count; i++)
+        for (int which = 0; which < 2; which++)
         {
-            Key key = _buttons[i].Shortcut;
+            Key key = which == 0 ? _buttons[i].Shortcut : _buttons[i].SecondShortcut;
             if (key == Key.None || key == skip || !input.WasPressed(key) || FirstOfKey(key) != i) continue;
+            if (which == 1 && key == _buttons[i].Shortcut) continue;
             // Of the buttons that answer this key, the one drawn in front wins: the top screen's Escape.
             Button? best = null;
             int bestIndex = int.MinValue;
             for (int k = i; k < _buttons.Count; k++)
             {
                 var b = _buttons[k];
-                if (b.Shortcut != key || !b.IsInteractable || !b.IsActiveAndEnabled || IsCovered(b)) continue;
+                if (!b.Answers(key) || !b.IsInteractable || !b.IsActiveAndEnabled || IsCovered(b)) continue;
                 int index = b.Look is { IsActiveAndEnabled: true } look ? look.DrawIndex : -1;
                 if (index > bestIndex)
                 {
@@ -463,7 +521,7 @@ public sealed class UiSystem
     private int FirstOfKey(Key key)
     {
         for (int i = 0; i < _buttons.Count; i++)
-            if (_buttons[i].Shortcut == key) return i;
+            if (_buttons[i].Answers(key)) return i;
         return -1;
     }
 

@@ -24,18 +24,15 @@ public enum Adapters
 /// </summary>
 public sealed class AdFixture : IDisposable
 {
-    private readonly string _dir;
+    private readonly TestEngine _t = new(prefix: "ms-ads");
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
     public SceneObject Object { get; private set; } = null!;
     public AdManager Manager { get; private set; } = null!;
 
     public AdFixture(Action<AdManager>? configure = null, Adapters adapters = Adapters.All, bool instant = true, bool networkBFills = true, Action<AdFixture>? beforeStart = null)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "ms-ads-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine);
         if (instant)
         {
             NetworkA.Of(Engine).Settings.MakeInstant();
@@ -120,15 +117,5 @@ public sealed class AdFixture : IDisposable
         Frames(3);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

@@ -7,24 +7,17 @@ namespace MutantSiege.Game.Tests.Ads;
 /// <summary>The ad object of the home scene: its settings, its survival across scene loads, and the copy each visit brings.</summary>
 public class AdHomeSceneTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-adhome-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly GameFixture _game = new(seed: 7, prefix: "ms-adhome");
+    private Engine _engine => _game.Engine;
+    private HeadlessHost _host => _game.Host;
 
     public AdHomeSceneTests()
     {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 7 });
-        _host = new HeadlessHost(_engine);
-        GameSetup.Register(_engine);
-        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _engine.Scenes.LoadNow(SceneIndex.Home);
         _host.Frame(); // the starts: the adapters read the settings, which finds the manager and keeps it
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Load(int index)
     {
@@ -57,7 +50,7 @@ public class AdHomeSceneTests : IDisposable
     public void The_manager_lives_on_through_every_scene_and_a_visit_home_leaves_one()
     {
         var manager = AdManager.Instance!;
-        foreach (int scene in new[] { GameSetup.PlayScene, GameSetup.StoreScene, GameSetup.HomeScene, GameSetup.LevelSelectionScene, GameSetup.HomeScene })
+        foreach (int scene in new[] { SceneIndex.Play, SceneIndex.Store, SceneIndex.Home, SceneIndex.LevelSelection, SceneIndex.Home })
         {
             Load(scene);
             Assert.Same(manager, AdManager.Instance);
@@ -65,7 +58,7 @@ public class AdHomeSceneTests : IDisposable
             Assert.Equal(1, _engine.CountOf<AdManager>());
         }
         // The copies' adapters went with their scenes and no longer listen to the networks.
-        Load(GameSetup.PlayScene);
+        Load(SceneIndex.Play);
         Assert.Equal(1, NetworkB.Of(_engine).ListenerCount);
         Assert.Equal(1, _engine.CountOf<VideoNetworkAds>());
     }
@@ -79,32 +72,29 @@ public class AdHomeSceneTests : IDisposable
         // whose end replaces the scene: nobody has polled when the play scene arrives.
         void Signal() => rewarded.canGiveFbReward = true;
         _engine.AddSystem(FramePhase.AfterLateUpdate, Signal);
-        _engine.Scenes.Load(GameSetup.PlayScene);
+        _engine.Scenes.Load(SceneIndex.Play);
         _host.Frame();
         _engine.RemoveSystem(FramePhase.AfterLateUpdate, Signal);
 
-        Assert.Equal(GameSetup.PlayScene, _engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, _engine.Scenes.ActiveBuildIndex);
         Assert.True(AdManager.Instance!.canGiveReward());
     }
 
     [Fact]
     public void A_run_that_starts_in_the_play_scene_keeps_the_home_scenes_ad_object()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ms-adplay-" + Guid.NewGuid().ToString("N"));
-        using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 3 });
-        var host = new HeadlessHost(engine);
-        GameSetup.Register(engine);
+        using var game = new GameFixture(seed: 3, prefix: "ms-adplay");
+        var (engine, host) = (game.Engine, game.Host);
 
-        engine.Scenes.LoadNow(GameSetup.HomeScene);
+        engine.Scenes.LoadNow(SceneIndex.Home);
         Assert.True(AdManagerObject.KeepFromHome());
-        engine.Scenes.LoadNow(GameSetup.PlayScene);
+        engine.Scenes.LoadNow(SceneIndex.Play);
         host.RunSeconds(3f); // the adapters start here, in the play scene
 
         var manager = AdManager.Instance!;
         Assert.True(manager.IsActiveAndEnabled);
         Assert.Equal(AdSettings.NetworkAIds().appId, NetworkA.Of(engine).AppId);
         Assert.True(manager.isRewardedVideoReady());
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Fact]
@@ -112,20 +102,16 @@ public class AdHomeSceneTests : IDisposable
     {
         string Run()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "ms-adseed-" + Guid.NewGuid().ToString("N"));
-            using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 42 });
-            var host = new HeadlessHost(engine);
-            GameSetup.Register(engine);
+            using var game = new GameFixture(seed: 42, prefix: "ms-adseed");
+            var (engine, host, log) = (game.Engine, game.Host, game.Log);
             NetworkC.Of(engine).Settings.FillRate = 0.5f;
-            using var log = engine.Log.Capture();
-            engine.Scenes.LoadNow(GameSetup.HomeScene);
+            engine.Scenes.LoadNow(SceneIndex.Home);
             var order = new List<string>();
             for (int i = 0; i < 600; i++)
             {
                 host.Frame();
                 foreach (var line in log.Texts.Skip(order.Count).ToList()) order.Add(engine.Clock.FrameCount + " " + line);
             }
-            try { Directory.Delete(dir, true); } catch (IOException) { }
             return string.Join("\n", order);
         }
 

@@ -25,16 +25,64 @@ public sealed class ProgressKeysTests
     public void The_stars_key_is_the_prefix_and_the_level_in_plain_decimal(int level, string key) =>
         Assert.Equal(key, ProgressKeys.LevelStart(level));
 
-    [Fact]
-    public void Each_reader_has_its_own_default()
+    // Each reader against a store that lacks every key, and against one that holds a value, which it must return.
+    public static TheoryData<string, string, float, float> Readers() => new()
     {
-        Assert.Equal(
-            (0, 0, 1, 1, 0, 0, 0, 0, 0),
-            (ProgressKeys.IsLevelSelectionDefault, ProgressKeys.SelectedLevelForDamageDefault, ProgressKeys.SelectedLevelForKillTargetDefault,
-             ProgressKeys.SelectedLevelForBonusDefault, ProgressKeys.SelectedLevelForProgressDefault, ProgressKeys.ClearedLevelDefault,
-             ProgressKeys.GameLvlDefault, ProgressKeys.IsPlayedDefault, ProgressKeys.LevelStartDefault));
-        Assert.Equal(3.4028235e38f, ProgressKeys.LastLevelTimeForRatingDefault);
-        Assert.Equal(0f, ProgressKeys.LastLevelTimeForMeanDefault);
+        { "level played", ProgressKeys.SelectedLevel, 0f, 7f },
+        { "kill target's level", ProgressKeys.SelectedLevel, 1f, 7f },
+        { "bonus's level", ProgressKeys.SelectedLevel, 1f, 7f },
+        { "cleared levels", ProgressKeys.ClearedLevel, 0f, 7f },
+        { "open-mode counter", ProgressKeys.GameLvl, 0f, 7f },
+        { "won before", ProgressKeys.IsPlayed, 0f, 1f },
+        { "stars of level 3", ProgressKeys.LevelStart(3), 0f, 2f },
+        { "reference time for the rating", ProgressKeys.LastLevelTime, float.MaxValue, 42.5f },
+        { "reference time for the mean", ProgressKeys.LastLevelTime, 0f, 42.5f },
+    };
+
+    private static float Read(string reader, Preferences prefs) => reader switch
+    {
+        "level played" => ProgressKeys.ReadSelectedLevel(prefs),
+        "kill target's level" => ProgressKeys.ReadSelectedLevelForKillTarget(prefs),
+        "bonus's level" => ProgressKeys.ReadSelectedLevelForBonus(prefs),
+        "cleared levels" => ProgressKeys.ReadClearedLevel(prefs),
+        "open-mode counter" => ProgressKeys.ReadGameLevel(prefs),
+        "won before" => ProgressKeys.HasWonBefore(prefs) ? 1f : 0f,
+        "stars of level 3" => ProgressKeys.ReadStars(prefs, 3),
+        "reference time for the rating" => ProgressKeys.ReadLastLevelTimeForRating(prefs),
+        "reference time for the mean" => ProgressKeys.ReadLastLevelTimeForMean(prefs),
+        _ => throw new ArgumentException(reader),
+    };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void Each_reader_has_its_own_default_and_reads_what_is_stored(string reader, string key, float missing, float stored)
+    {
+        var prefs = new Preferences();
+        Assert.Equal(missing, Read(reader, prefs));
+
+        if (key == ProgressKeys.LastLevelTime) prefs.SetFloat(key, stored);
+        else prefs.SetInt(key, (int)stored);
+        Assert.Equal(stored, Read(reader, prefs));
+    }
+
+    [Fact]
+    public void The_writers_leave_what_the_readers_and_the_next_play_read()
+    {
+        var prefs = new Preferences();
+        ProgressKeys.SelectLevel(prefs, 4);
+        Assert.Equal((true, 4, 4, 4), (ProgressKeys.IsLevelModeSelected(prefs), ProgressKeys.ReadSelectedLevel(prefs),
+            ProgressKeys.ReadSelectedLevelForKillTarget(prefs), ProgressKeys.ReadSelectedLevelForBonus(prefs)));
+
+        // The home screen writes open mode as its value, 0, which every reader of the mode takes as open mode.
+        ProgressKeys.SelectOpenMode(prefs);
+        Assert.Equal((false, ProgressKeys.OpenMode), (ProgressKeys.IsLevelModeSelected(prefs), prefs.GetInt(ProgressKeys.IsLevelSelection, -1)));
+
+        ProgressKeys.RaiseGameLevel(prefs);
+        ProgressKeys.RaiseGameLevel(prefs);
+        ProgressKeys.MarkWon(prefs);
+        ProgressKeys.WriteStars(prefs, 2, 3);
+        ProgressKeys.WriteClearedLevel(prefs, 5);
+        Assert.Equal((2, true, 3, 5), (ProgressKeys.ReadGameLevel(prefs), ProgressKeys.HasWonBefore(prefs), ProgressKeys.ReadStars(prefs, 2), ProgressKeys.ReadClearedLevel(prefs)));
     }
 
     [Theory]

@@ -10,10 +10,10 @@ public sealed class SceneProbe : Singlton<SceneProbe> { }
 /// <summary>Two scenes, each optionally holding a probe of each kind.</summary>
 public sealed class SingletonScenes : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-single-" + Guid.NewGuid().ToString("N"));
+    private readonly TestEngine _t = new(prefix: "ms-single");
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
 
     /// <summary>Whether scene 0 and scene 1 hold a probe of each kind; tests change them before a load.</summary>
     public bool[] HoldsKept = { true, true };
@@ -21,8 +21,6 @@ public sealed class SingletonScenes : IDisposable
 
     public SingletonScenes()
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine);
         for (int i = 0; i < 2; i++)
         {
             int index = i;
@@ -44,11 +42,7 @@ public sealed class SingletonScenes : IDisposable
         Host.Frame();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 }
 
 public class SingleTests

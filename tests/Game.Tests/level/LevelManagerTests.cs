@@ -134,7 +134,7 @@ public class StarAndProgressTests
         f.Host.Frame();
         Assert.Equal(5, f.Engine.Prefs.GetInt("SelectedLevel", 0));
         Assert.Equal(1, f.Engine.Prefs.GetInt("isLevelSelection", 0));
-        Assert.Equal(GameSetup.PlayScene, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, f.Engine.Scenes.ActiveBuildIndex);
     }
 
     // A count below 0 (a hand-edited or damaged preference file) is no progress at all, from the win to the next play.

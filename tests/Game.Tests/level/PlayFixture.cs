@@ -11,9 +11,10 @@ namespace MutantSiege.Game.Tests.Level;
 /// </summary>
 public sealed class PlayFixture : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "ms-level-" + Guid.NewGuid().ToString("N"));
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
+    private readonly TestEngine _t;
+    public string DataDir => _t.DataPath;
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
 
     public LevelManager Manager = null!;
     public SceneObject Player = null!;
@@ -28,8 +29,7 @@ public sealed class PlayFixture : IDisposable
 
     public PlayFixture(float step = 1f / 60f)
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDir, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine, step);
+        _t = new TestEngine(step: step, prefix: "ms-level");
         Engine.Log.Written += (_, text) => { if (text == "data_Saved") SaveCount++; };
     }
 
@@ -74,9 +74,9 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Registers the scene as the play scene, loads it and runs its first frame (the starts).</summary>
     public PlayFixture Start()
     {
-        Engine.Scenes.Register(GameSetup.PlayScene, "play", Build);
-        Engine.Scenes.Register(GameSetup.HomeScene, "home", EmptyScene);
-        Engine.Scenes.LoadNow(GameSetup.PlayScene);
+        Engine.Scenes.Register(SceneIndex.Play, "play", Build);
+        Engine.Scenes.Register(SceneIndex.Home, "home", EmptyScene);
+        Engine.Scenes.LoadNow(SceneIndex.Play);
         Host.Frame();
         return this;
     }
@@ -190,15 +190,5 @@ public sealed class PlayFixture : IDisposable
 
     public float Now => Engine.Clock.Time;
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

@@ -6,34 +6,24 @@ namespace MutantSiege.Game.Tests.Level;
 /// <summary>The real play scene, started as the command line starts it, run headless.</summary>
 public sealed class PlaySceneRun : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "ms-play-" + Guid.NewGuid().ToString("N"));
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
-    public readonly LogCapture Log;
+    private readonly GameFixture _game;
 
-    public PlaySceneRun(params string[] args)
+    public PlaySceneRun(params string[] args) : this(null, args)
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDir, LogToConsole = false, Seed = 3 });
-        Log = Engine.Log.Capture();
-        Host = new HeadlessHost(Engine);
-        GameSetup.Register(Engine);
-        GameSetup.Start(Engine, LaunchOptions.Parse(args));
     }
+
+    /// <summary>A run whose data folder <paramref name="prepare"/> fills first (a save file), as a returning player's.</summary>
+    public PlaySceneRun(Action<string>? prepare, params string[] args) =>
+        _game = new GameFixture(seed: 3, prefix: "ms-play", prepare: prepare).Start(args);
+
+    public string DataDir => _game.DataPath;
+    public Engine Engine => _game.Engine;
+    public HeadlessHost Host => _game.Host;
+    public LogCapture Log => _game.Log;
 
     public LevelManager Manager => LevelManager.Instance!;
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 public class PlaySceneTests
@@ -44,7 +34,7 @@ public class PlaySceneTests
         using var run = new PlaySceneRun("--scene", "3", "--level", "2");
         run.Host.Frame();
         var m = run.Manager;
-        Assert.Equal(GameSetup.PlayScene, run.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Play, run.Engine.Scenes.ActiveBuildIndex);
         Assert.True(m.IsLevelMode);
         Assert.Equal(4, m.KillTarget);
         Assert.InRange(m.wavePointParent!.Transform.ChildCount, 8, 12);
@@ -97,7 +87,7 @@ public class PlaySceneTests
         var mesh = NavigationMesh.Of(run.Engine);
         int computed = mesh.GridsComputed;
         Objects.FindFirst<HomeScreen>()!.Untold_btn_click();
-        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == GameSetup.PlayScene, 600));
+        Assert.True(run.Host.RunUntil(() => run.Engine.Scenes.ActiveBuildIndex == SceneIndex.Play, 600));
         // Worked out once, during the load; then put in place as the scene went live.
         Assert.Equal(computed + 1, mesh.GridsComputed);
 
@@ -117,22 +107,18 @@ public class PlaySceneTests
     [Fact]
     public void Scene_3_alone_plays_open_mode_as_after_the_home_screen_whatever_was_chosen_before()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ms-start-" + Guid.NewGuid().ToString("N"));
-        using (var first = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false }))
+        using var dir = new TempFolder("ms-start");
+        using (var first = new TestEngine(dir, seed: null))
         {
-            first.Prefs.SetInt("isLevelSelection", 1);
-            first.Prefs.SetInt("SelectedLevel", 6);
+            first.Engine.Prefs.SetInt("isLevelSelection", 1);
+            first.Engine.Prefs.SetInt("SelectedLevel", 6);
         }
-        using var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 3 });
-        var host = new HeadlessHost(engine);
-        GameSetup.Register(engine);
-        GameSetup.Start(engine, LaunchOptions.Parse(new[] { "--scene", "3" }));
-        host.Frame();
+        using var game = new GameFixture(seed: 3, dataPath: dir).Start("--scene", "3");
+        var engine = game.Engine;
+        game.Host.Frame();
         Assert.False(LevelManager.Instance!.IsLevelMode);
         Assert.Equal(6, engine.Prefs.GetInt("SelectedLevel", 0));
         Assert.Equal(1, engine.Prefs.GetInt("gameLvl", 0));
-        engine.Dispose();
-        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
@@ -144,6 +130,22 @@ public class PlaySceneTests
         Assert.False(run.Manager.IsLevelMode);
         // Every open-mode start and every kill raise the counter: the autoplayer has been shooting mutants.
         Assert.True(run.Engine.Prefs.GetInt("gameLvl", 0) > 3);
+    }
+
+    [Fact]
+    public void The_frame_of_the_game_on_autoplay_runs_its_systems_in_this_order()
+    {
+        using var run = new PlaySceneRun("--scene", "3", "--autoplay");
+        run.Host.RunSeconds(2f);
+
+        var order = Enum.GetValues<FramePhase>().Select(p => $"{p}: {string.Join(", ", run.Engine.SystemsIn(p))}");
+        Assert.Equal(
+        [
+            "FrameStart: AdEvents, AdDisplay, Autoplay",
+            "BeforeUpdate: UiInput, Physics",
+            "AfterUpdate: Navigation, Animation, Tweens",
+            "AfterLateUpdate: Particles, UiLooks, AdView, Audio",
+        ], order);
     }
 }
 

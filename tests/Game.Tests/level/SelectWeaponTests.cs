@@ -16,8 +16,8 @@ public sealed class CarouselFixture : IDisposable
     public CarouselFixture(params (bool Owned, bool Available, int Position)[] records)
     {
         Host = new HeadlessHost(Engine);
-        Engine.Scenes.Register(GameSetup.PlayScene, "play", _ => Build(records));
-        Engine.Scenes.LoadNow(GameSetup.PlayScene);
+        Engine.Scenes.Register(SceneIndex.Play, "play", _ => Build(records));
+        Engine.Scenes.LoadNow(SceneIndex.Play);
         Host.Frame();
     }
 

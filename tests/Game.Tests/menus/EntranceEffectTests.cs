@@ -7,24 +7,18 @@ namespace MutantSiege.Game.Tests.Menus;
 /// <summary>The two entrance effects with their scene defaults: a second's wait, then a second's tween.</summary>
 public sealed class EntranceEffectTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-effects-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
+    private readonly TestEngine _t = new(seed: null, prefix: "ms-effects");
+    private Engine _engine => _t.Engine;
+    private HeadlessHost _host => _t.Host;
     private readonly UiRect _element;
 
     public EntranceEffectTests()
     {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false });
-        _host = new HeadlessHost(_engine);
         var canvas = Ui.Canvas("canvas");
         _element = Ui.Element("title", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(10f, 20f), new Vector2(100f, 40f));
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 
     [Theory]
     [InlineData(false, false, 10f, 20f)]

@@ -8,19 +8,10 @@ namespace MutantSiege.Game.Tests.Menus;
 /// <summary>The real home scene, run headless, with networks that answer at once.</summary>
 public sealed class HomeScreenTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-home-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
-
-    public HomeScreenTests()
-    {
-        _engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 3 });
-        _host = new HeadlessHost(_engine);
-        NetworkA.Of(_engine).Settings.MakeInstant();
-        NetworkB.Of(_engine).Settings.MakeInstant();
-        NetworkC.Of(_engine).Settings.MakeInstant();
-        GameSetup.Register(_engine);
-    }
+    private readonly GameFixture _game = new(seed: 3, instantNetworks: true, prefix: "ms-home");
+    private Engine _engine => _game.Engine;
+    private HeadlessHost _host => _game.Host;
+    private string _dir => _game.DataPath;
 
     private HomeScreen Home => _engine.FindFirst<HomeScreen>()!;
     private SelectinSave Records => Home.Owner.GetComponent<SelectinSave>()!;
@@ -28,7 +19,7 @@ public sealed class HomeScreenTests : IDisposable
 
     private void OpenHome()
     {
-        _engine.Scenes.LoadNow(GameSetup.HomeScene);
+        _engine.Scenes.LoadNow(SceneIndex.Home);
         _host.Frame();
     }
 
@@ -124,22 +115,22 @@ public sealed class HomeScreenTests : IDisposable
         _host.RunFrames(58);
         Assert.Equal(0.5f, bar.FillAmount);
         Assert.True(_host.RunUntil(() => bar.FillAmount != 0.5f || _engine.Scenes.ActiveBuildIndex != 0, 4));
-        Assert.Equal(GameSetup.HomeScene, _engine.Scenes.ActiveBuildIndex);
-        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == GameSetup.LevelSelectionScene, 600));
+        Assert.Equal(SceneIndex.Home, _engine.Scenes.ActiveBuildIndex);
+        Assert.True(_host.RunUntil(() => _engine.Scenes.ActiveBuildIndex == SceneIndex.LevelSelection, 600));
     }
 
     [Theory]
-    [InlineData(GameSetup.LevelSelectionScene)]
-    [InlineData(GameSetup.StoreScene)]
-    [InlineData(GameSetup.PlayScene)]
+    [InlineData(SceneIndex.LevelSelection)]
+    [InlineData(SceneIndex.Store)]
+    [InlineData(SceneIndex.Play)]
     public void Loading_a_scene_asks_for_exactly_one_interstitial(int buildIndex)
     {
         OpenHome();
         _host.RunFrames(5); // interstitials of all three networks are loaded by now
         Action press = buildIndex switch
         {
-            GameSetup.LevelSelectionScene => Home.Play_btn_click,
-            GameSetup.StoreScene => Home.Store_btn_click,
+            SceneIndex.LevelSelection => Home.Play_btn_click,
+            SceneIndex.Store => Home.Store_btn_click,
             _ => Home.Untold_btn_click,
         };
         press();
@@ -156,15 +147,5 @@ public sealed class HomeScreenTests : IDisposable
         return JsonRecords.Deserialize<SaveAble>(json).money;
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -12,17 +12,15 @@ public sealed class LevelSelectionFixture : IDisposable
 {
     public const int PerPage = 14;
 
-    private readonly string _dir;
+    private readonly TestEngine _t;
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
     public Screen Screen { get; }
 
     public LevelSelectionFixture(int cleared, Action<Preferences>? progress = null, int seed = 1)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "ms-levelsel-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = seed });
-        Host = new HeadlessHost(Engine);
+        _t = new TestEngine(seed: seed, prefix: "ms-levelsel");
         if (cleared != 0) Engine.Prefs.SetInt("ClearedLevel", cleared);
         progress?.Invoke(Engine.Prefs);
         Engine.Scenes.Register(0, "home", StandIn);
@@ -88,15 +86,5 @@ public sealed class LevelSelectionFixture : IDisposable
 
     public static Item ItemOf(Transform item) => item.Owner.GetComponent<Item>()!;
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

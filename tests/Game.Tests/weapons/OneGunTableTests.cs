@@ -1,3 +1,4 @@
+using MutantSiege.Game.Tests.Level;
 using MutantSiege.Platform;
 using VkCustomization;
 using Xunit;
@@ -11,14 +12,8 @@ namespace MutantSiege.Game.Tests.Weapons;
 public sealed class OneGunTableTests
 {
     // Every gun owned, each with one damage upgrade bought: figures no table default holds.
-    private static void SaveEveryGunUpgraded(string dataDir)
-    {
-        var guns = GunCatalog.Defaults();
-        for (int i = 0; i < guns.Count; i++)
-            guns[i] = guns[i] with { isBaughted = true, damage = guns[i].damage + guns[i].damageIntercal };
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, SelectinSave.FileName), JsonRecords.Serialize(new SaveAble { money = 0, guns = guns }));
-    }
+    private static void SaveEveryGunUpgraded(string dataDir) =>
+        ShotSoundTests.SaveEveryGunOwned(dataDir, g => g with { damage = g.damage + g.damageIntercal });
 
     private static Model? ModelOf(SceneObject? obj) => obj?.GetComponent<MeshRenderer>()?.model;
 
@@ -27,72 +22,48 @@ public sealed class OneGunTableTests
     {
         // What play holds and pictures.
         var held = new Dictionary<string, (int Damage, float Range, Model? Model, Model? Icon, string IconName)>();
-        string dir = Path.Combine(Path.GetTempPath(), "ms-onetable-" + Guid.NewGuid().ToString("N"));
-        try
+        using (var play = new PlaySceneRun(SaveEveryGunUpgraded, "--scene", "3", "--level", "0"))
         {
-            SaveEveryGunUpgraded(dir);
-            using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 }))
+            play.Host.RunFrames(3);
+            var set = play.Manager.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
+            var tiles = play.Engine.FindFirst<SelectWeapon>()!.WeaponParent!.Transform;
+            foreach (var row in GunCatalog.All)
             {
-                var host = new HeadlessHost(engine);
-                GameSetup.Register(engine);
-                GameSetup.Start(engine, LaunchOptions.Parse(["--scene", "3", "--level", "0"]));
-                host.RunFrames(3);
-                var set = LevelManager.Instance!.FpsWeapon!.GetComponent<PlayerWeaponSet>()!;
-                var carousel = engine.FindFirst<SelectWeapon>()!;
-                var tiles = carousel.WeaponParent!.Transform;
-                foreach (var row in GunCatalog.All)
-                {
-                    var weapon = set.WeaponAt(row.Record.indexInPlayerWeapon)!;
-                    Sprite? icon = null;
-                    for (int t = 0; t < tiles.ChildCount; t++)
-                        if (tiles.GetChild(t).Owner.Name == row.Record.indexInPlayerWeapon.ToString())
-                            icon = tiles.GetChild(t).Owner.GetComponent<Image>()!.Sprite;
-                    if (!row.Record.avaialbal) Assert.Null(icon);
-                    held[row.Record.name] = (weapon.damagePerShot, weapon.range, ModelOf(weapon.viewModel), ModelOf(icon?.Model), icon?.Name ?? "");
-                }
-            }
-
-            // What the store rates and shows, browsing every offered gun.
-            using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 }))
-            {
-                var host = new HeadlessHost(engine);
-                GameSetup.Register(engine);
-                GameSetup.Start(engine, LaunchOptions.Parse(["--scene", "2"]));
-                host.RunFrames(60);
-                var store = engine.FindFirst<WeaponBaughtedSystem>()!;
-                var seen = new HashSet<string>();
-                while (seen.Add(store.gunName!.Text))
-                {
-                    var row = GunCatalog.All.Single(g => g.Record.name == store.gunName.Text);
-                    var gun = store.guns[row.Record.indexInPlayerWeapon];
-                    var (damage, range, model, iconModel, iconName) = held[row.Record.name];
-
-                    Assert.Equal(row.Record.damage + row.Record.damageIntercal, damage);
-                    Assert.Equal(row.Handling.Range, range);
-                    Assert.Equal(((int)range * damage).ToString(), store.firePower!.Text);
-                    Assert.Equal(damage + "/" + gun.maxDamage, store.info!.Transform.GetChild(0).GetChild(3).Owner.GetComponent<UiText>()!.Text);
-                    Assert.NotNull(model);
-                    Assert.Same(model, iconModel);
-                    Assert.Same(model, gun.gunPrefab!.Transform.GetChild(0).Owner.GetComponent<MeshRenderer>()!.model);
-                    Assert.Equal("icon " + row.Record.name, iconName);
-
-                    host.Frame(input => input.SetKey(Key.Right, true));
-                    host.Frame(input => input.SetKey(Key.Right, false));
-                    host.RunFrames(40);
-                }
-                Assert.Equal(GunCatalog.All.Count(g => g.Record.avaialbal), seen.Count);
+                var weapon = set.WeaponAt(row.Record.indexInPlayerWeapon)!;
+                Sprite? icon = null;
+                for (int t = 0; t < tiles.ChildCount; t++)
+                    if (tiles.GetChild(t).Owner.Name == row.Record.indexInPlayerWeapon.ToString())
+                        icon = tiles.GetChild(t).Owner.GetComponent<Image>()!.Sprite;
+                if (!row.Record.avaialbal) Assert.Null(icon);
+                held[row.Record.name] = (weapon.damagePerShot, weapon.range, ModelOf(weapon.viewModel), ModelOf(icon?.Model), icon?.Name ?? "");
             }
         }
-        finally
+
+        // What the store rates and shows, browsing every offered gun.
+        using var shop = new PlaySceneRun(SaveEveryGunUpgraded, "--scene", "2");
+        shop.Host.RunFrames(60);
+        var store = shop.Engine.FindFirst<WeaponBaughtedSystem>()!;
+        var seen = new HashSet<string>();
+        while (seen.Add(store.gunName!.Text))
         {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            var row = GunCatalog.All.Single(g => g.Record.name == store.gunName.Text);
+            var gun = store.guns[row.Record.indexInPlayerWeapon];
+            var (damage, range, model, iconModel, iconName) = held[row.Record.name];
+
+            Assert.Equal(row.Record.damage + row.Record.damageIntercal, damage);
+            Assert.Equal(row.Handling.Range, range);
+            Assert.Equal(((int)range * damage).ToString(), store.firePower!.Text);
+            Assert.Equal(damage + "/" + gun.maxDamage, store.info!.Transform.GetChild(0).GetChild(3).Owner.GetComponent<UiText>()!.Text);
+            Assert.NotNull(model);
+            Assert.Same(model, iconModel);
+            Assert.Same(model, gun.gunPrefab!.Transform.GetChild(0).Owner.GetComponent<MeshRenderer>()!.model);
+            Assert.Equal("icon " + row.Record.name, iconName);
+
+            shop.Host.Frame(input => input.SetKey(Key.Right, true));
+            shop.Host.Frame(input => input.SetKey(Key.Right, false));
+            shop.Host.RunFrames(40);
         }
+        Assert.Equal(GunCatalog.All.Count(g => g.Record.avaialbal), seen.Count);
     }
 
     [Fact]

@@ -13,10 +13,11 @@ public enum RecordsScreen { Home, Store, Play }
 /// </summary>
 public sealed class SaveFixture : IDisposable
 {
-    public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "ms-save-" + Guid.NewGuid().ToString("N"));
-    public Engine Engine { get; private set; } = null!;
-    public HeadlessHost Host { get; private set; } = null!;
-    public LogCapture Log { get; private set; } = null!;
+    private readonly TestEngine _t = new(captureLog: true, prefix: "ms-save");
+    public string DataPath => _t.DataPath;
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
+    public LogCapture Log => _t.Log!;
 
     public RecordsScreen Screen = RecordsScreen.Play;
     public SaveMode Mode = SaveMode.File;
@@ -39,16 +40,7 @@ public sealed class SaveFixture : IDisposable
     public PlayerWeaponSet? WeaponSet { get; private set; }
     public List<Weapon> Weapons { get; } = new();
 
-    public SaveFixture() => MakeEngine();
-
     public string FilePath => Path.Combine(DataPath, SelectinSave.FileName);
-
-    private void MakeEngine()
-    {
-        Engine = new Engine(new EngineOptions { DataDirectory = DataPath, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine);
-        Log = Engine.Log.Capture();
-    }
 
     /// <summary>Builds and opens the scene; the records component has loaded and handed on when this returns.</summary>
     public SelectinSave Start()
@@ -61,9 +53,7 @@ public sealed class SaveFixture : IDisposable
     /// <summary>Closes the app without a quit (as a killed process would) and starts the scene again.</summary>
     public SelectinSave Restart()
     {
-        Log.Dispose();
-        Engine.Dispose();
-        MakeEngine();
+        _t.Restart();
         return Start();
     }
 
@@ -124,16 +114,5 @@ public sealed class SaveFixture : IDisposable
     /// <summary>Changes record <paramref name="i"/> of a list of value records in place.</summary>
     public static void Edit(List<Gun> guns, int i, Func<Gun, Gun> change) => guns[i] = change(guns[i]);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

@@ -12,10 +12,11 @@ namespace MutantSiege.Game.Tests.Weapons;
 /// </summary>
 public sealed class StoreFixture : IDisposable
 {
-    public string DataPath { get; } = Path.Combine(Path.GetTempPath(), "ms-store-" + Guid.NewGuid().ToString("N"));
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public LogCapture Log { get; }
+    private readonly TestEngine _t = new(captureLog: true, prefix: "ms-store");
+    public string DataPath => _t.DataPath;
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
+    public LogCapture Log => _t.Log!;
 
     /// <summary>The records the scene gives.</summary>
     public List<Gun> Defaults = SaveFixture.Guns(3);
@@ -33,17 +34,14 @@ public sealed class StoreFixture : IDisposable
 
     public StoreFixture()
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = DataPath, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine);
-        Log = Engine.Log.Capture();
-        Engine.Scenes.Register(GameSetup.HomeScene, "home", _ => Home());
-        Engine.Scenes.Register(GameSetup.StoreScene, "store", _ => Build());
+        Engine.Scenes.Register(SceneIndex.Home, "home", _ => Home());
+        Engine.Scenes.Register(SceneIndex.Store, "store", _ => Build());
     }
 
     /// <summary>Opens the store, runs its start, and lets the opening switch finish.</summary>
     public WeaponBaughtedSystem Start()
     {
-        Engine.Scenes.LoadNow(GameSetup.StoreScene);
+        Engine.Scenes.LoadNow(SceneIndex.Store);
         Frames(40);
         return Store;
     }
@@ -134,16 +132,5 @@ public sealed class StoreFixture : IDisposable
 
     public static Vector3 Scale(SceneObject o) => o.Transform.LocalScale;
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

@@ -62,7 +62,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
     public void The_opening_switch_shrinks_the_first_model_in_nine_frames_then_grows_the_selected_one(float waitingScale, int growFrames)
     {
         f.WaitingModelScale = waitingScale;
-        f.Engine.Scenes.LoadNow(GameSetup.StoreScene);
+        f.Engine.Scenes.LoadNow(SceneIndex.Store);
         var scales = new List<float>();
         while (f.Models[0].ActiveSelf && scales.Count < 30)
         {
@@ -297,6 +297,9 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
             return (decimal.Parse(parts[0], inv), decimal.Parse(parts[1], inv));
         }
         string where = $"{gun}, row {r}";
+        // Endless rounds have no cap to climb to, and nothing to sell.
+        if (r == 2 && f.Defaults.First(g => g.name == gun).infiniteAmmo)
+            return f.UpgradeButton(r).ActiveSelf || f.UpgradeLabel(r).ActiveSelf ? [$"{where}: an upgrade offered for endless rounds"] : [];
         if (!f.UpgradeButton(r).ActiveSelf) return [$"{where}: no upgrade offered at {f.Value(r)}"];
         string label = f.UpgradeLabel(r).GetComponent<UiText>()!.Text;
         decimal step = decimal.Parse(label[1..label.IndexOf('/')], inv);
@@ -413,7 +416,7 @@ public sealed class WeaponBaughtedSystemTests : IDisposable
 
         Assert.Equal(1234, f.Saved!.Value.money);
         Assert.Equal(3, f.Saved!.Value.guns!.Count);
-        Assert.Equal(GameSetup.HomeScene, f.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(SceneIndex.Home, f.Engine.Scenes.ActiveBuildIndex);
     }
 
     private sealed class NearVector : IEqualityComparer<System.Numerics.Vector3>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MutantSiege.Platform.Tests.Controller;
 using Xunit;
 
 namespace MutantSiege.Platform.Tests.Animation;

@@ -1,4 +1,3 @@
-using MutantSiege.Platform.Tests.Controller;
 using Xunit;
 
 namespace MutantSiege.Platform.Tests.Animation;

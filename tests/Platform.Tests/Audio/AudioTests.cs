@@ -30,24 +30,76 @@ public class SoundBankTests
         Assert.True(rms > 0.005, $"{id} is near silent (rms {rms:0.0000})");
         Assert.InRange(peak, 8000, 32767);
         Assert.True(clipped < pcm.Length / 1000, $"{id} clips {clipped} samples");
-        if (id != SoundId.AmbientMusic) Assert.True(Math.Abs((int)pcm[^1]) < 200, $"{id} stops abruptly");
+        if (id is not (SoundId.AmbientMusic or SoundId.MenuMusic)) Assert.True(Math.Abs((int)pcm[^1]) < 200, $"{id} stops abruptly");
     }
 
     [Fact]
     public void The_music_loops_without_a_seam_and_the_guns_sound_different()
     {
-        var music = SoundBank.Samples(SoundId.AmbientMusic);
-        // Across the seam the wave moves no more than between neighbouring samples elsewhere.
-        int seam = Math.Abs(music[0] - music[^1]);
-        int typical = 0;
-        for (int i = 1; i < music.Length; i++) typical = Math.Max(typical, Math.Abs(music[i] - music[i - 1]));
-        Assert.True(seam <= typical, $"seam step {seam} against largest step {typical}");
+        foreach (var track in (SoundId[])[SoundId.AmbientMusic, SoundId.MenuMusic])
+        {
+            var music = SoundBank.Samples(track);
+            // Across the seam the wave moves no more than between neighbouring samples elsewhere.
+            int seam = Math.Abs(music[0] - music[^1]);
+            int typical = 0;
+            for (int i = 1; i < music.Length; i++) typical = Math.Max(typical, Math.Abs(music[i] - music[i - 1]));
+            Assert.True(seam <= typical, $"{track}: seam step {seam} against largest step {typical}");
+        }
 
         Assert.True(SoundBank.Duration(SoundId.SniperShot) > SoundBank.Duration(SoundId.SmgShot));
         Assert.NotEqual(SoundBank.Samples(SoundId.PistolShot)[..2000], SoundBank.Samples(SoundId.RifleShot)[..2000]);
         var wav = SoundBank.ToWav(SoundId.UiClick);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(44 + SoundBank.Samples(SoundId.UiClick).Length * 2, wav.Length);
+    }
+
+    [Theory]
+    [InlineData(SoundId.MutantGrowl)]
+    [InlineData(SoundId.MutantDeath)]
+    [InlineData(SoundId.MutantHit)]
+    [InlineData(SoundId.PlayerHurt)]
+    [InlineData(SoundId.Heartbeat)]
+    [InlineData(SoundId.MutantStep)]
+    // Fired back to back, a lopsided report shifts the whole mix off zero (by 0.008 of full scale at the device).
+    [InlineData(SoundId.PistolShot)]
+    [InlineData(SoundId.SmgShot)]
+    [InlineData(SoundId.ShotgunShot)]
+    [InlineData(SoundId.RifleShot)]
+    [InlineData(SoundId.SniperShot)]
+    [InlineData(SoundId.HeavyMgShot)]
+    [InlineData(SoundId.PlasmaShot)]
+    public void Voices_thumps_and_reports_sit_on_zero(SoundId id)
+    {
+        double sum = 0;
+        var pcm = SoundBank.Samples(id);
+        foreach (short x in pcm) sum += x;
+        double offset = sum / pcm.Length / 32768.0;
+        Assert.True(Math.Abs(offset) < 0.005, $"{id} carries a DC offset of {offset:0.000} of full scale");
+    }
+
+    /// <summary>The loudest 5 ms of the first 20 ms against the 100-150 ms stretch, in dB.</summary>
+    private static double Onset(short[] pcm)
+    {
+        static double Rms(short[] p, int at, int n)
+        {
+            double e = 0;
+            for (int i = at; i < at + n; i++) e += (double)p[i] * p[i];
+            return Math.Sqrt(e / n);
+        }
+        int w = SoundBank.SampleRate / 200;
+        double best = 0;
+        for (int at = 0; at + w <= SoundBank.SampleRate / 50; at += w / 4) best = Math.Max(best, Rms(pcm, at, w));
+        return 20 * Math.Log10(best / Rms(pcm, SoundBank.SampleRate / 10, SoundBank.SampleRate / 20));
+    }
+
+    [Fact]
+    public void Every_gun_report_opens_with_a_crack_above_its_boom()
+    {
+        foreach (var gun in (SoundId[])[SoundId.PistolShot, SoundId.SmgShot, SoundId.ShotgunShot, SoundId.RifleShot, SoundId.SniperShot, SoundId.HeavyMgShot])
+        {
+            double onset = Onset(SoundBank.Samples(gun));
+            Assert.True(onset >= 7, $"{gun}: the onset stands only {onset:0.0} dB over the body");
+        }
     }
 
     [Theory]

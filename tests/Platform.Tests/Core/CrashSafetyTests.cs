@@ -8,18 +8,9 @@ namespace MutantSiege.Platform.Tests.Core;
 /// <summary>A writer process killed with SIGKILL at random moments never leaves a store or data file that does not parse.</summary>
 public sealed class CrashSafetyTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ms-crash");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private Process StartWriter()
     {

@@ -15,6 +15,8 @@ public sealed class LaunchOptionsTests
         { "--scene 3 --level 0 --autoplay", "scene 3 level 0 autoplay" },
         { "--data-dir /tmp/d --frames 1 --screenshot /tmp/x.png", "frames 1 scene 0 data /tmp/d shot /tmp/x.png" },
         { "--help", "help scene 0" },
+        { "--window 1024x768", "scene 0 window 1024x768" },
+        { "--window=320X240 --fullscreen", "scene 0 window 320x240 fullscreen" },
         { "-h --bogus-after-help-is-still-refused", "error" },
     };
 
@@ -30,6 +32,8 @@ public sealed class LaunchOptionsTests
         if (o.Autoplay) parts.Add("autoplay");
         if (o.DataDirectory != null) parts.Add("data " + o.DataDirectory);
         if (o.Screenshot != null) parts.Add("shot " + o.Screenshot);
+        if (o.Window is (int w, int h)) parts.Add($"window {w}x{h}");
+        if (o.FullScreen) parts.Add("fullscreen");
         return string.Join(' ', parts);
     }
 
@@ -66,7 +70,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--screenshot /tmp/x.png", "--screenshot needs --frames N: the picture is taken after the last frame")]
-    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--windowed", "unknown option '--windowed'")]
+    [InlineData("--window 1280", "--window takes a size as WIDTHxHEIGHT, such as 1280x720, not '1280'")]
+    [InlineData("--window 1280x-720", "--window takes a size as WIDTHxHEIGHT, such as 1280x720, not '1280x-720'")]
+    [InlineData("--window 300x200", "--window takes a size of at least 320x240, not '300x200'")]
+    [InlineData("--fullscreen=no", "--fullscreen takes no value")]
     [InlineData("play", "unknown option 'play'")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string line, string message)
     {
@@ -77,7 +85,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames N", "--scene N", "--level N", "--autoplay", "--data-dir DIR", "--seed N", "--screenshot FILE", "--help" })
+        foreach (var option in new[] { "--headless", "--frames N", "--scene N", "--level N", "--autoplay", "--data-dir DIR", "--seed N", "--screenshot FILE", "--window WxH", "--fullscreen", "--help" })
             Assert.Contains(option, LaunchOptions.Usage);
     }
 }

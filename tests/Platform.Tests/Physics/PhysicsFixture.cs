@@ -6,16 +6,10 @@ namespace MutantSiege.Platform.Tests;
 /// <summary>A fresh engine with a headless host and helpers that place colliders in its live scene.</summary>
 public sealed class PhysicsFixture : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-physics-" + Guid.NewGuid().ToString("N"));
+    private readonly TestEngine _t = new(prefix: "ms-physics");
 
-    public PhysicsFixture()
-    {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
-        Host = new HeadlessHost(Engine);
-    }
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
     public PhysicsWorld World => PhysicsWorld.Of(Engine);
 
     public static SceneObject Object(string name, Vector3 position, int layer = 0, string tag = "Untagged")
@@ -49,17 +43,7 @@ public sealed class PhysicsFixture : IDisposable
     /// <summary>A level floor: a static box whose top face is at height 0.</summary>
     public static BoxCollider Floor(float size = 40f) => Box("floor", new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size));
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }
 
 /// <summary>Writes every trigger report its object receives, as "enter other" or "exit other".</summary>

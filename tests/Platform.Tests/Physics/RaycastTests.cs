@@ -124,4 +124,19 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, near.Select(c => c.Name).Order());
         Assert.Equal(3, Physics.OverlapSphere(new Vector3(0f, 0f, 4.5f), 1.2f, near, triggers: TriggerQuery.Collide));
     }
+
+    [Fact]
+    public void A_query_for_triggers_finds_them_where_they_stand_in_each_step()
+    {
+        var zone = Sphere("zone", new Vector3(0f, 0f, 6f), 1f, trigger: true);
+        var near = new List<Collider>();
+        _f.Host.Frame();
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(0f, 0f, 6f), 0.5f, near, triggers: TriggerQuery.Collide));
+
+        zone.Transform.Position = new Vector3(20f, 0f, -10f);
+        _f.Host.Frame();
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(0f, 0f, 6f), 0.5f, near, triggers: TriggerQuery.Collide));
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(20f, 0f, -10f), 0.5f, near, triggers: TriggerQuery.Collide));
+        Assert.Equal(0, Physics.OverlapSphere(new Vector3(20f, 0f, -10f), 0.5f, near));
+    }
 }

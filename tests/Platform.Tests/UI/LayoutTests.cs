@@ -12,9 +12,58 @@ public class LayoutTests
         { 1280, 720, 1060f, 20f, 200f, 100f },
         // Twice the reference: the canvas scales by 2 and the element keeps its place relative to the corner.
         { 2560, 1440, 2120f, 40f, 400f, 200f },
-        // Wider than the reference (match 0.5): scale sqrt(1920/1280 · 720/720) ≈ 1.2247.
-        { 1920, 720, 1920f - 220f * 1.2247449f, 20f * 1.2247449f, 200f * 1.2247449f, 100f * 1.2247449f },
+        // Wider than the reference: the height decides (scale 1) and the canvas gains width.
+        { 1920, 720, 1700f, 20f, 200f, 100f },
+        // 4:3: the width decides (scale 0.8) and the canvas gains height.
+        { 1024, 768, 1024f - 220f * 0.8f, 16f, 160f, 80f },
+        // A tall window: the width decides (scale 0.5).
+        { 640, 1280, 530f, 10f, 100f, 50f },
     };
+
+    // A safe area of at most 2.4:1 and at least 1.25:1, as screen rectangles (pixels, y down).
+    public static TheoryData<int, int, float, float, float, float> SafeAreas => new()
+    {
+        // 16:9 and 21:9 lie within the limits: the whole screen.
+        { 1280, 720, 0f, 0f, 1280f, 720f },
+        { 2560, 1080, 0f, 0f, 2560f, 1080f },
+        // 32:9 is narrowed about the middle to 2.4 × 1440 = 3456 pixels.
+        { 5120, 1440, 832f, 0f, 3456f, 1440f },
+        // A tall window is lowered about the middle to 1080 / 1.25 = 864 pixels.
+        { 1080, 1920, 0f, 528f, 1080f, 864f },
+    };
+
+    // The UI scale: below 1 the canvas shrinks (more units on screen); above 1 it stays as it fits, and texts grow.
+    [Theory]
+    [InlineData(0.75f, 0.75f, 1706.67f, 960f, 1f)]
+    [InlineData(1.5f, 1f, 1280f, 720f, 1.5f)]
+    [InlineData(9f, 1f, 1280f, 720f, 1.5f)]
+    [InlineData(float.NaN, 1f, 1280f, 720f, 1f)]
+    [InlineData(0.1f, 0.75f, 1706.67f, 960f, 1f)]
+    public void The_ui_scale_shrinks_the_canvas_below_1_and_grows_the_texts_above(float asked, float canvasScale, float width, float height, float textScale)
+    {
+        using var f = new UiFixture(1280, 720);
+        var ui = UiSystem.Of(f.Engine);
+        ui.Scale = asked;
+        Assert.Equal(canvasScale, f.Canvas.ScaleFactor, 3);
+        Assert.Equal(width, f.Canvas.CanvasSize.X, 1);
+        Assert.Equal(height, f.Canvas.CanvasSize.Y, 1);
+        Assert.Equal(textScale, ui.TextScale, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(SafeAreas))]
+    public void A_safe_area_keeps_within_its_shapes_about_the_middle(int width, int height, float x, float y, float w, float h)
+    {
+        using var f = new UiFixture(width, height);
+        var area = Ui.SafeArea(f.Root, maxAspect: 2.4f, minAspect: 1.25f);
+        var corner = Ui.Element("corner", area.Transform, new Vector2(0f, 1f), Vector2.Zero, new Vector2(10f, 10f));
+
+        RectF r = Round(area.ScreenRect);
+
+        Assert.Equal(new RectF(x, y, w, h), r);
+        // What is anchored to the area's corner follows the narrowed area, not the screen.
+        Assert.Equal(new Vector2(x, y), Round(corner.ScreenRect).Min);
+    }
 
     [Theory]
     [MemberData(nameof(TopRightButton))]

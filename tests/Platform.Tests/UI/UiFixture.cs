@@ -5,18 +5,16 @@ namespace MutantSiege.Platform.Tests.UI;
 /// <summary>A fresh engine with a headless host and a screen-space canvas, for one test.</summary>
 public sealed class UiFixture : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TestEngine _t = new(prefix: "ms-ui");
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
+    public Engine Engine => _t.Engine;
+    public HeadlessHost Host => _t.Host;
     public Canvas Canvas { get; }
     public Transform Root => Canvas.Transform;
 
     public UiFixture(int width = 1280, int height = 720)
     {
-        Engine = new Engine(new EngineOptions { DataDirectory = _dir, LogToConsole = false, Seed = 1 });
         Engine.Screen.SetSize(width, height);
-        Host = new HeadlessHost(Engine);
         Canvas = Ui.Canvas("canvas");
     }
 
@@ -34,15 +32,5 @@ public sealed class UiFixture : IDisposable
         Pointer(at, down: false);
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _t.Dispose();
 }

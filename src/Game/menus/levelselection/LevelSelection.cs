@@ -10,9 +10,6 @@ namespace LevelSelection;
 /// </summary>
 public sealed class LevelSelection : Component
 {
-    private const int HomeScene = 0;
-    private const int PlayScene = 3;
-
     // Horizontal anchored positions of a page: at rest on screen, and waiting off to either side.
     private const float PageRest = 60f;
     private const float OffRight = 2500f;
@@ -116,7 +113,7 @@ public sealed class LevelSelection : Component
             Show(t, on0: true, on1: false, on2: false, on4: false);
             var stars = t.GetChild(5).Owner.GetComponent<Image>();
             if (stars != null && starsSprites.Length > 0)
-                stars.Sprite = starsSprites[StarPicture(Prefs.GetInt(ProgressKeys.LevelStart(level), ProgressKeys.LevelStartDefault))];
+                stars.Sprite = starsSprites[StarPicture(ProgressKeys.ReadStars(Engine.Prefs, level))];
             SetText(t, level + 1, null);
             Listen(t.GetChild(0), item);
         }
@@ -178,10 +175,9 @@ public sealed class LevelSelection : Component
     public void OnLevelBtnClick(Item level)
     {
         clickLvl?.Play();
-        Prefs.SetInt(ProgressKeys.IsLevelSelection, ProgressKeys.LevelMode);
-        Prefs.SetInt(ProgressKeys.SelectedLevel, GetSelectedLevel(level));
+        ProgressKeys.SelectLevel(Engine.Prefs, GetSelectedLevel(level));
         loadingPanel?.SetActive(true);
-        StartTask(LoadAsinc(PlayScene));
+        StartTask(LoadAsinc(SceneIndex.Play));
     }
 
     /// <summary>
@@ -228,7 +224,7 @@ public sealed class LevelSelection : Component
         StartTask(SetCurrentPage(true, 0, index, false, false));
     }
 
-    public void BackBtnClick() => Scenes.Load(HomeScene);
+    public void BackBtnClick() => Scenes.Load(SceneIndex.Home);
 
     private IEnumerator<Wait> SetCurrentPage(bool isRight, int lastPage, int page, bool isIndicatorBtn, bool isFirst)
     {
@@ -321,7 +317,7 @@ public sealed class LevelSelection : Component
             }
             Log.Info(load.Progress.ToString(CultureInfo.InvariantCulture));
             if (loadingBarFill != null) loadingBarFill.FillAmount = load.Progress;
-            if (load.Progress >= 0.9f) load.AllowSceneActivation = true;
+            if (load.Progress >= AsyncLoad.HeldProgress) load.AllowSceneActivation = true;
             yield return Wait.NextFrame;
         }
     }
