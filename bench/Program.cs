@@ -16,6 +16,7 @@ public static class Program
         ["nav-crowd"] = NavCrowd.RunCrowd,
         ["nav-alloc"] = NavCrowd.RunAlloc,
         ["save"] = SaveBench.Run,
+        ["save-hitch"] = SaveHitchBench.Run,
         ["play-sim"] = PlaySim.Run,
         ["soak"] = Soak.Run,
         ["play-render"] = PlayRender.Run,

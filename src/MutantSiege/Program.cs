@@ -44,8 +44,22 @@ public static class Program
 
         Engine engine;
         string dataDirectory = options.DataDirectory ?? DataDirectory.DefaultPath();
+        // A folder anyone may write into is no place for the player's coins; a folder named on purpose is the user's call.
+        if (options.DataDirectory == null && DataDirectory.SharedAncestor(dataDirectory) is string shared)
+        {
+            Console.Error.WriteLine($"MutantSiege: the data folder would be {dataDirectory}, under {shared}, which other users may write to; give a folder of your own with --data-dir DIR");
+            return Failed;
+        }
+        IDisposable? folderLock;
         try
         {
+            // Taken before the engine opens anything, so a second game does not even turn over the first one's log.
+            folderLock = new DataDirectory(dataDirectory).TryLock();
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"MutantSiege: the data folder {dataDirectory} is in use by another running game; close that one, or give this one another folder with --data-dir DIR");
+                return Failed;
+            }
             engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, Seed = options.Seed });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,6 +69,7 @@ public static class Program
         }
 
         StartupProfile.Begin(dataDirectory);
+        using (folderLock)
         using (engine)
         {
             try
@@ -79,6 +94,12 @@ public static class Program
                     new DesktopHost(engine, options).Run(() => GameSetup.Start(engine, options), StopRequested);
                 }
                 return 0;
+            }
+            catch (NoDisplayException e)
+            {
+                Console.Error.WriteLine($"MutantSiege: {e.Message}");
+                engine.Log.Write(LogLevel.Error, e.Message, echo: false);
+                return Failed;
             }
             catch (Exception e)
             {

@@ -172,7 +172,10 @@ public sealed class DesktopHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without a display the library goes on as if a window had opened and the first drawing call crashes.
+        if (NoDisplayException.DisplayMissing()) throw new NoDisplayException();
         Raylib.InitWindow(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight, "Mutant Siege");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);

@@ -21,7 +21,8 @@ public sealed class SoundDeviceTests(ITestOutputHelper output) : IDisposable
         var (_, log) = WindowRun.Screenshot("1280x720", _dir, 90, device.Environment, "--scene", "3", "--autoplay", "--seed", "5");
         var heard = device.Finish();
         output.WriteLine(log);
-        // The first sounds may come a moment before the music; from then on the music never stops.
+        // The first sounds may come before the music, with quiet between them (a scene still loading); once the
+        // music is in, it never stops.
         var silence = heard.LongestSilence(settle: 0.5);
         output.WriteLine($"{heard.Seconds:0.0} s at {heard.Rate} Hz, {heard.Channels} channels: peak {SoundRecording.Db(heard.Peak):0.0} dBFS, " +
             $"rms {SoundRecording.Db(heard.Rms):0.0} dBFS, longest silence {silence.Seconds * 1000:0} ms at {silence.At:0.000} s");

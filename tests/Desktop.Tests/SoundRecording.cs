@@ -45,28 +45,37 @@ public sealed class SoundRecording(float[] samples, int rate, int channels)
     public double Rms => Samples.Length == 0 ? 0 : Math.Sqrt(Samples.Sum(x => x * (double)x) / Samples.Length);
 
     /// <summary>
-    /// The longest run of frames exactly zero on every channel between <paramref name="settle"/> seconds after the
-    /// first sound and the last sound, and where it began (seconds into the recording).
+    /// The longest run of frames exactly zero on every channel once the sound has gone on unbroken (no silence of
+    /// 2 ms or more) for <paramref name="settle"/> seconds, up to the last sound, and where it began (seconds into the
+    /// recording). Before that, single sounds with quiet between them are no fault; after it, a silence is a gap.
     /// </summary>
     public (double Seconds, double At) LongestSilence(double settle)
     {
-        int ch = Math.Max(1, Channels), frames = Samples.Length / ch, first = -1, last = -1, run = 0, longest = 0, at = 0;
+        int ch = Math.Max(1, Channels), frames = Samples.Length / ch, last = -1;
         bool Silent(int f)
         {
             for (int c = 0; c < ch; c++) if (Samples[f * ch + c] != 0f) return false;
             return true;
         }
-        for (int f = 0; f < frames; f++)
+        for (int f = frames - 1; f >= 0 && last < 0; f--) if (!Silent(f)) last = f;
+        if (last < 0 || Rate == 0) return (0, 0);
+        int need = (int)(settle * Rate), broken = Math.Max(1, Rate / 500), unbroken = 0, run = 0, longest = 0, at = 0;
+        bool looking = false;
+        for (int f = 0; f <= last; f++)
         {
-            if (Silent(f)) continue;
-            if (first < 0) first = f;
-            last = f;
-        }
-        if (first < 0 || Rate == 0) return (0, 0);
-        for (int f = first + (int)(settle * Rate); f <= last; f++)
-        {
-            run = Silent(f) ? run + 1 : 0;
-            if (run > longest) (longest, at) = (run, f - run + 1);
+            if (!Silent(f))
+            {
+                run = 0;
+                if (!looking && ++unbroken >= need) looking = true;
+                continue;
+            }
+            run++;
+            if (looking && run > longest) (longest, at) = (run, f - run + 1);
+            if (!looking)
+            {
+                if (run >= broken) unbroken = 0;
+                else unbroken++;
+            }
         }
         return (longest / (double)Rate, at / (double)Rate);
     }

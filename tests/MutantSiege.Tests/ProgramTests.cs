@@ -11,7 +11,9 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
+
+    private static Process Start(Dictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -19,14 +21,21 @@ public sealed class ProgramTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment)
+        {
+            if (value == null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MutantSiege.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
 
-    private static async Task<(int Code, string Out, string Err)> Run(params string[] args)
+    private static Task<(int Code, string Out, string Err)> Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    private static async Task<(int Code, string Out, string Err)> Run(Dictionary<string, string?> environment, params string[] args)
     {
-        using var p = Start(args);
+        using var p = Start(environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -108,5 +117,58 @@ public sealed class ProgramTests : IDisposable
         // The home screen's gun records saved on the way out, into a whole file.
         Assert.True(text.IndexOf("data_Saved", quit, StringComparison.Ordinal) > quit, text);
         Assert.Contains("\"money\"", File.ReadAllText(Path.Combine(_dir, "gunsData.data")));
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_says_it_is_in_use_and_leaves_the_first_alone()
+    {
+        using var first = Start("--headless", "--data-dir", _dir);
+        string log = Path.Combine(_dir, "log.txt");
+        var wait = Stopwatch.StartNew();
+        while (!File.Exists(log) && wait.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(20);
+        try
+        {
+            var (code, _, err) = await Run("--headless", "--frames", "1", "--data-dir", _dir);
+            Assert.Equal(1, code);
+            Assert.Single(err.Trim().Split('\n'));
+            Assert.Contains("in use by another running game", err);
+            Assert.Contains("--data-dir", err);
+            Assert.False(File.Exists(Path.Combine(_dir, "log.prev.txt")), "the second game turned over the first one's log");
+            // Another folder is another game's own.
+            var (other, _, otherErr) = await Run("--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "other"));
+            Assert.True(other == 0, otherErr);
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync();
+        }
+        // The lock goes with the process, however it ended.
+        var (again, _, againErr) = await Run("--headless", "--frames", "1", "--data-dir", _dir);
+        Assert.True(again == 0, againErr);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public async Task Without_a_display_the_game_says_so_in_one_line_and_exits_with_1(string? display)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, err) = await Run(environment, "--data-dir", _dir, "--frames", "5");
+        Assert.True(code == 1, err);
+        Assert.Equal("MutantSiege: no display could be opened; run the game in a desktop session, under xvfb-run, or with --headless", err.Trim());
+        Assert.Contains("no display could be opened", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+    }
+
+    [Fact]
+    public async Task A_default_data_folder_under_a_folder_anyone_may_write_to_is_refused_with_the_way_out()
+    {
+        // The runtime falls back to the temporary folder when there is no usable home; a data home there is the same.
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ms-shared-" + Guid.NewGuid().ToString("N")) };
+        var (code, _, err) = await Run(environment, "--headless", "--frames", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("other users may write to", err);
+        Assert.Contains("--data-dir", err);
+        Assert.False(Directory.Exists(environment["XDG_DATA_HOME"]));
     }
 }

@@ -18,6 +18,8 @@ public sealed class Autoplay
     private float strafeFlip;
     private int strafeSign = 1;
     private Mutent? target;
+    private Mutent? wanderGoal;
+    private float wanderGoalUntil;
     private float degreesPerCount = 0.12f;
 
     /// <summary>Beyond this the player walks in; nearer than <see cref="TooClose"/> it backs off.</summary>
@@ -86,7 +88,7 @@ public sealed class Autoplay
 
         if (target == null)
         {
-            Wander(input, eye);
+            Wander(input, eye, now);
         }
         else
         {
@@ -235,23 +237,32 @@ public sealed class Autoplay
         input.SetKey(strafeSign > 0 ? Key.D : Key.A, true);
     }
 
-    // With nobody in sight, walk towards the nearest mutant, turning as it goes.
-    private void Wander(InputState input, Transform eye)
+    /// <summary>Seconds the autoplayer keeps walking towards one unseen mutant before it looks for a nearer one.</summary>
+    private const float WanderCommitment = 4f;
+
+    // With nobody in sight, walk towards the nearest mutant, turning as it goes. The goal is kept for a few seconds:
+    // from the raised platform, the mutants crowding below its edges are all out of sight and about as near as one
+    // another, and a goal picked afresh every frame turned the player from one to the next on the spot for good.
+    private void Wander(InputState input, Transform eye, float now)
     {
-        Mutent? nearest = null;
-        float best = float.MaxValue;
-        for (int i = 0; i < mutents.Count; i++)
+        if (wanderGoal == null || wanderGoal.IsDead || !wanderGoal.Owner.ActiveInHierarchy || now > wanderGoalUntil)
         {
-            var m = mutents[i];
-            if (m == null || m.IsDead) continue;
-            float d = Vector3.DistanceSquared(eye.Position, m.Transform.Position);
-            if (d < best)
+            wanderGoal = null;
+            float best = float.MaxValue;
+            for (int i = 0; i < mutents.Count; i++)
             {
-                best = d;
-                nearest = m;
+                var m = mutents[i];
+                if (m == null || m.IsDead) continue;
+                float d = Vector3.DistanceSquared(eye.Position, m.Transform.Position);
+                if (d < best)
+                {
+                    best = d;
+                    wanderGoal = m;
+                }
             }
+            wanderGoalUntil = now + WanderCommitment;
         }
-        Vector3 goal = nearest != null ? nearest.Transform.Position + new Vector3(0f, 1.5f, 0f) : new Vector3(0f, 1.6f, 0f);
+        Vector3 goal = wanderGoal != null ? wanderGoal.Transform.Position + new Vector3(0f, 1.5f, 0f) : new Vector3(0f, 1.6f, 0f);
         Aim(input, eye, goal);
         if (!Physics.Raycast(eye.Position, eye.Forward, out _, 2f, PlayLayers.SolidMask)) input.SetKey(Key.W, true);
         else input.SetKey(strafeSign > 0 ? Key.D : Key.A, true);

@@ -135,7 +135,7 @@ public class LevelManager : Singlton<LevelManager>
 
     private void UpdateMoney(int amount)
     {
-        money += amount;
+        money = Coins.Add(money, amount);
         if (moneyTxt != null) moneyTxt.Text = MoneyFormat.Format(money);
         if (ss != null) ss.money = money;
         if (!isSavingInProcess) StartTask(SaveData(30));

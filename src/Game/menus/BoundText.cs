@@ -1,12 +1,13 @@
+using System.Globalization;
 using MutantSiege.Platform;
 
-/// <summary>A text that names the keys bound to one or two play actions ("Q / E: your guns"), kept in step with them.</summary>
+/// <summary>A text that names the keys bound to play actions ("Q / E: your guns"), kept in step with them.</summary>
 public class BoundText : Component
 {
-    public PlayAction first;
-    public PlayAction? second;
+    /// <summary>The actions whose first keys fill the pattern's {0}, {1}, … in order.</summary>
+    public PlayAction[] actions = [];
 
-    /// <summary>The text, with {0} for the first action's key and {1} for the second's.</summary>
+    /// <summary>The text, with {0} for the first action's key, {1} for the second's, and so on.</summary>
     public string pattern = "{0}";
 
     private TextGraphic? text;
@@ -25,9 +26,11 @@ public class BoundText : Component
         var bindings = InputBindings.Of(Engine);
         if (text == null || bindings.Version == shown) return;
         shown = bindings.Version;
-        text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, KeyName(bindings, first), second is PlayAction s ? KeyName(bindings, s) : "");
+        var names = new object[actions.Length];
+        for (int i = 0; i < actions.Length; i++) names[i] = KeyName(bindings, actions[i]);
+        text.Text = string.Format(CultureInfo.InvariantCulture, pattern, names);
     }
 
-    /// <summary>What the action's first binding is called on a key cap.</summary>
-    public static string KeyName(InputBindings bindings, PlayAction action) => bindings.Get(action, 0).IsNone ? bindings.Get(action, 1).Label : bindings.Get(action, 0).Label;
+    /// <summary>What a running text calls the action's first binding ("R", "click").</summary>
+    public static string KeyName(InputBindings bindings, PlayAction action) => bindings.Get(action, 0).IsNone ? bindings.Get(action, 1).Short : bindings.Get(action, 0).Short;
 }

@@ -31,7 +31,7 @@ public class HomeScreen : Component
         var ads = AdManager.Instance;
         if (ads == null || !ads.canGiveReward()) return;
         ads.ReportRewardIsGiven();
-        money += 100;
+        money = Coins.Add(money, 100);
         UpdateMoney();
     }
 
@@ -46,7 +46,7 @@ public class HomeScreen : Component
     /// <summary>Pays 100 coins; the scene may bind it to a button, the game's logic never calls it.</summary>
     public void GiveReward()
     {
-        money += 100;
+        money = Coins.Add(money, 100);
         UpdateMoney();
     }
 

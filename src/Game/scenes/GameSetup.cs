@@ -29,6 +29,7 @@ public static class GameSetup
             if (options.Level is int level) ProgressKeys.SelectLevel(engine.Prefs, level);
         }
         engine.Scenes.LoadNow(options.Scene);
+        SaveProblemNotice.Create(engine);
         if (options.Autoplay && options.Scene == SceneIndex.Play) Autoplay.Install(engine);
     }
 }

@@ -140,9 +140,13 @@ public static class HomeSceneContent
         home.videoBtn = video.Owner;
 
         var hint = Ui.Label("controls", root, new Vector2(0f, 0f), new Vector2(64f, 28f), new Vector2(900f, 28f),
-            "WASD move · mouse aim · click fire · R reload · Q/E switch gun · Esc pause", 18f, Paper.WithAlpha(0.7f));
+            "", 18f, Paper.WithAlpha(0.7f));
         hint.Alignment = TextAlign.MiddleLeft;
         hint.RaycastTarget = false;
+        // The keys of play as they are bound: "WASD move · mouse aim · Left click fire · R reload · …".
+        var hintKeys = hint.Owner.AddComponent<BoundText>();
+        hintKeys.actions = [PlayAction.MoveForward, PlayAction.MoveLeft, PlayAction.MoveBack, PlayAction.MoveRight, PlayAction.Fire, PlayAction.Reload, PlayAction.PreviousGun, PlayAction.NextGun, PlayAction.Pause];
+        hintKeys.pattern = "{0}{1}{2}{3} move · mouse aim · {4} fire · {5} reload · {6}/{7} switch gun · {8} pause";
 
         BuildQuitDialog(loadingRoot, quit);
         BuildLoadingPanel(loadingRoot, home);

@@ -153,8 +153,7 @@ public static class PlayHud
         var tiles = Ui.Element("tiles", window.Transform, V(0.5f, 0.5f), Vector2.Zero, V(220f, 88f));
         tiles.Pivot = V(0.5f, 0.5f);
         var hintText = hint.Owner.AddComponent<BoundText>();
-        hintText.first = PlayAction.PreviousGun;
-        hintText.second = PlayAction.NextGun;
+        hintText.actions = [PlayAction.PreviousGun, PlayAction.NextGun];
         hintText.pattern = "{0} / {1}: your guns";
         var hintSwitch = hint.Owner.AddComponent<CarouselHint>();
         hintSwitch.tiles = tiles.Transform;

@@ -69,7 +69,7 @@ public static class SettingsContent
         }
         BuildBindings(screen, screen.pages[(int)SettingsPage.Keys].Transform);
 
-        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 80f), V(CardSize.X - 60f, 24f), "", 19f, SettingsScreen.NoticeCalm);
+        screen.notice = Ui.Label("notice", c, V(0.5f, 0f), V(0f, 76f), V(CardSize.X - 60f, 46f), "", 18f, SettingsScreen.NoticeCalm);
         screen.notice.Rect.Pivot = V(0.5f, 0f);
 
         var reset = Ui.Button("reset", c, V(0f, 0f), V(34f, 22f), V(320f, 52f), SpriteLibrary.RoundedPanel, Steel, screen.Reset_btn_click);
@@ -113,7 +113,7 @@ public static class SettingsContent
     {
         int count = (int)PlayAction.Count;
         int perColumn = (count + 1) / 2;
-        const float pitch = 44f;
+        const float pitch = 42f;
         for (int a = 0; a < count; a++)
         {
             var action = (PlayAction)a;

@@ -37,34 +37,48 @@ namespace VkCustomization
 
         /// <summary>
         /// Takes the saved fields a save file's record holds over <paramref name="gun"/>; a member it lacks, or holds
-        /// as null, keeps the value there. Throws <see cref="JsonException"/> for a record or a member that is not one.
+        /// as null, keeps the value there. A member that cannot be one of ours (a text for a number, a fraction or a
+        /// negative count) keeps it too, and is named in <paramref name="unreadable"/>: one bad value costs that value.
         /// </summary>
-        public static void ReadFrom(JsonElement record, ref Gun gun)
+        public static void ReadFrom(JsonElement record, ref Gun gun, List<string> unreadable)
         {
-            if (record.ValueKind != JsonValueKind.Object) throw new JsonException($"a gun record is {record.ValueKind}, not an object");
+            if (record.ValueKind != JsonValueKind.Object)
+            {
+                unreadable.Add($"the record is {record.ValueKind.ToString().ToLowerInvariant()}, not an object");
+                return;
+            }
             foreach (var field in All)
             {
                 if (!record.TryGetProperty(field.Member, out var value) || value.ValueKind == JsonValueKind.Null) continue;
-                field.Set(ref gun, Parse(field, value));
+                if (TryParse(field, value, out double parsed)) field.Set(ref gun, parsed);
+                else unreadable.Add($"{field.Member} {Shorten(value.GetRawText())} cannot be read");
             }
         }
 
-        private static double Parse(Field field, JsonElement value)
+        private static string Shorten(string raw) => raw.Length <= 24 ? raw : raw[..21] + "...";
+
+        private static bool TryParse(Field field, JsonElement value, out double parsed)
         {
+            parsed = 0;
             switch (field.Kind)
             {
-                case Kind.Whole when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int whole):
-                    return whole;
-                case Kind.Seconds when value.ValueKind == JsonValueKind.Number:
-                    return value.GetSingle();
+                // Counts run from 0 to the largest int: a negative or wider amount is damage, not a value.
+                case Kind.Whole when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int whole) && whole >= 0:
+                    parsed = whole;
+                    return true;
+                case Kind.Seconds when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float seconds) && float.IsFinite(seconds) && seconds >= 0f:
+                    parsed = seconds;
+                    return true;
                 case Kind.Seconds when value.ValueKind == JsonValueKind.String
                                        && float.TryParse(value.GetString(), NumberStyles.AllowLeadingSign | NumberStyles.AllowExponent | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float named)
                                        && !float.IsFinite(named):
-                    return named;
+                    parsed = named;
+                    return true;
                 case Kind.Flag when value.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                    return value.ValueKind == JsonValueKind.True ? 1 : 0;
+                    parsed = value.ValueKind == JsonValueKind.True ? 1 : 0;
+                    return true;
                 default:
-                    throw new JsonException($"the member {field.Member} holds {value.GetRawText()}");
+                    return false;
             }
         }
 

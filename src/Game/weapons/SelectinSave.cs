@@ -67,7 +67,7 @@ namespace VkCustomization
                     Engine.Log.Warning($"no data directory: {FileName} is neither read nor written");
                     return;
                 }
-                if (data.Exists(FileName)) LoadDataFromFile(FileName);
+                LoadDataFromFile(FileName);
             }
             else if (Engine.Prefs.GetInt(SavedFlagKey, 0) == 1)
             {
@@ -76,78 +76,34 @@ namespace VkCustomization
         }
 
         /// <summary>
-        /// Takes the money and the five saved fields of each record from the file. A file with fewer records than
-        /// the defaults (a gun added by an update) fills what it has; one that does not parse is set aside and the
-        /// backup, or else the defaults, stand in for it.
+        /// Takes the money and the five saved fields of each record from the file, or from its backup when the file
+        /// is missing or damaged. A file with fewer records than the defaults (a gun added by an update) fills what it
+        /// has; a member that cannot be read keeps its default.
         /// </summary>
         private void LoadDataFromFile(string name)
         {
             var data = Engine.Data!;
-            string path = data.Combine(name);
-            if (!TryRead(path, out SavedFile saved, out string? problem))
-            {
-                string aside;
-                try
-                {
-                    aside = "set aside as " + Path.GetFileName(SafeFile.SetAside(path));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    aside = $"it could not be set aside ({e.Message})";
-                }
-                string backup = path + SafeFile.BackupSuffix;
-                if (File.Exists(backup) && TryRead(backup, out saved, out _))
-                {
-                    Engine.Log.Error($"{name} could not be read ({problem}); {aside}; loading its backup {name}{SafeFile.BackupSuffix}");
-                }
-                else
-                {
-                    Engine.Log.Error($"{name} could not be read ({problem}); {aside}; the default gun records and money stay");
-                    return;
-                }
-            }
+            // A write of the scene before may still be on its way: what it saved is what this scene starts from.
+            data.Writer?.WaitForWrites();
+            var (saved, _) = GunRecordsFile.Load(data.Combine(name), Engine.Log);
+            if (saved == null) return;
 
             var loadedGuns = saved.guns;
-            int inFile = loadedGuns?.Count ?? 0;
+            var unreadable = new List<string>();
+            int inFile = loadedGuns.Count;
             int count = Math.Min(gunsDefultCopy.Count, inFile);
             for (int i = 0; i < count; i++)
             {
                 var gun = gunsDefultCopy[i];
-                SavedGunFields.ReadFrom(loadedGuns![i], ref gun);
+                // A member the file lacks, holds as null or holds unreadably keeps the default rather than turning into 0.
+                unreadable.Clear();
+                SavedGunFields.ReadFrom(loadedGuns[i], ref gun, unreadable);
+                foreach (var what in unreadable) Engine.Log.Warning($"{name}: gun record {i}: {what}; it keeps its default");
                 gunsDefultCopy[i] = gun;
             }
             if (inFile < gunsDefultCopy.Count)
                 Engine.Log.Info($"{name} holds {inFile} of {gunsDefultCopy.Count} gun records; the others keep their defaults");
-            money = saved.money ?? money;
-        }
-
-        // What loading takes from the file: the file is written as a SaveAble of whole records, and read as this, so
-        // that only the saved fields are taken from each record and a member missing from one does not read as 0.
-#pragma warning disable CS0649 // filled by the JSON reader
-        private struct SavedFile
-        {
-            public int? money;
-            public List<JsonElement>? guns;
-        }
-#pragma warning restore CS0649
-
-        private static bool TryRead(string path, out SavedFile saved, out string? problem)
-        {
-            try
-            {
-                saved = JsonRecords.Deserialize<SavedFile>(SafeFile.ReadAllText(path));
-                // Every record is checked here, so that a file with one bad member is refused whole.
-                var check = default(Gun);
-                foreach (var record in saved.guns ?? []) SavedGunFields.ReadFrom(record, ref check);
-                problem = null;
-                return true;
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                saved = default;
-                problem = e.Message;
-                return false;
-            }
+            money = saved.money;
         }
 
         /// <summary>Preference-store load: the five keys of each record; a missing key reads as 0, or as not owned.</summary>
@@ -215,7 +171,9 @@ namespace VkCustomization
                 }
                 // The file always holds this component's own list: every caller passes that same list anyway.
                 string json = JsonRecords.Serialize(new SaveAble { money = money, guns = gunsDefultCopy });
-                data.WriteAllText(FileName, json);
+                // During a frame the flush finishes on the writer's thread, and "data_Saved" follows when it has.
+                data.WriteAllText(FileName, json, _written ??= Written);
+                return;
             }
             else
             {
@@ -224,6 +182,14 @@ namespace VkCustomization
                 prefs.SetInt(SavedFlagKey, 1);
             }
             Engine.Log.Info("data_Saved");
+        }
+
+        private Action<Exception?>? _written;
+
+        private void Written(Exception? error)
+        {
+            if (error == null) Engine.Log.Info("data_Saved");
+            else Engine.Log.Error($"{FileName} not saved: {error.Message}");
         }
 
         // ------------------------------------------------------------------ the player's weapons

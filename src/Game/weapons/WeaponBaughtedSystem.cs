@@ -174,7 +174,7 @@ namespace VkCustomization
 
         public void DeductMoney(int money)
         {
-            if (ss != null) ss.money -= money;
+            if (ss != null) ss.money = Coins.Add(ss.money, -money);
             UpdateMoney();
         }
 
@@ -183,7 +183,7 @@ namespace VkCustomization
         /// <summary>Pays one rewarded video. It lives in memory until the next purchase, upgrade or the back button saves.</summary>
         public void GiveReward()
         {
-            if (ss != null) ss.money += VideoReward;
+            if (ss != null) ss.money = Coins.Add(ss.money, VideoReward);
             UpdateMoney();
         }
 

@@ -104,6 +104,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     {
         if (!_open) return;
         _open = false;
+        // The sound fades out rather than stopping mid-wave with a click: the fade is made on the device's next block,
+        // then given time to reach the speaker before the device closes.
+        _renderer.FadeAll();
+        for (int waited = 0; _renderer.ActiveVoices > 0 && waited < 200; waited += 5) Thread.Sleep(5);
+        Thread.Sleep(50);
         // The renderer is let go first and the stream stopped before the device closes; after the stream is
         // unloaded the device can no longer call in for it.
         _ownFeed.Detach();

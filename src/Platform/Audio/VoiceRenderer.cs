@@ -176,6 +176,16 @@ public sealed class VoiceRenderer : IAudioOutput, IStereoSource
         }
     }
 
+    /// <summary>Fades every voice out, the music too, as <see cref="Stop"/> does one: the way the sound ends at a quit.</summary>
+    public void FadeAll()
+    {
+        using (EnterFromGame())
+        {
+            for (int i = 0; i < _slots.Length; i++)
+                if (_slots[i].Active && _slots[i].FadeLeft == 0) _slots[i].FadeLeft = _fadeFrames;
+        }
+    }
+
     public void EndFrame() { }
 
     /// <summary>Takes the lock for the frame thread, counting the times the device's thread was holding it.</summary>

@@ -43,6 +43,9 @@ public sealed partial class Engine : IDisposable
     public Preferences Prefs { get; }
     public RandomSource Random { get; }
     public DataDirectory? Data { get; }
+
+    /// <summary>Every file write of this engine, in order; during frames its flushes happen on a thread of its own.</summary>
+    public FileWriter Writer { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public SceneLoader Scenes { get; }
@@ -82,6 +85,8 @@ public sealed partial class Engine : IDisposable
     {
         options ??= new EngineOptions();
         if (options.DataDirectory != null) Data = new DataDirectory(options.DataDirectory);
+        Writer = new FileWriter(() => InFrame);
+        if (Data != null) Data.Writer = Writer;
         Log = new EngineLog(Data?.Path, options.LogToConsole);
         Prefs = Data != null ? new Preferences(Data, Log) : new Preferences();
         Random = new RandomSource(options.Seed);
@@ -177,7 +182,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Runs one frame: clock, outside events, starts, physics, updates, step tasks and delayed calls, navigation
     /// and animation, late updates, then the safe point where destroys and scene loads take effect and the
-    /// preference store reaches the disk.
+    /// preference store is handed to the writer.
     /// </summary>
     public void Frame(float unscaledDelta)
     {
@@ -187,6 +192,7 @@ public sealed partial class Engine : IDisposable
         try
         {
             Clock.Advance(unscaledDelta);
+            Writer.DeliverFinished();
             RunSystems(FramePhase.FrameStart);
             RunStarts();
             RunSystems(FramePhase.BeforeUpdate);
@@ -570,11 +576,14 @@ public sealed partial class Engine : IDisposable
             }
         }
         Prefs.Flush();
+        // Nothing the screens saved on the way out may be lost to the process ending.
+        Writer.WaitForWrites();
     }
 
     public void Dispose()
     {
         Prefs.Flush();
+        Writer.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
     }

@@ -17,6 +17,13 @@ public sealed class EngineLog : IDisposable
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 
+    /// <summary>A log that writes its file to <paramref name="file"/> (a test gives one that fails as a full disk does).</summary>
+    public EngineLog(Stream file, bool toConsole)
+    {
+        _toConsole = toConsole;
+        _file = new StreamWriter(file, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
     public EngineLog(string? dataDirectory, bool toConsole)
     {
         _toConsole = toConsole;
@@ -42,17 +49,59 @@ public sealed class EngineLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, _toConsole);
+
+    /// <summary>Writes a line; <paramref name="echo"/> false keeps it off standard error (the caller has said it there).</summary>
+    public void Write(LogLevel level, string text, bool echo)
     {
         lock (_gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             else if (level == LogLevel.Warning) WarningCount++;
             string prefix = level switch { LogLevel.Info => "info: ", LogLevel.Warning => "warning: ", _ => "error: " };
-            if (_toConsole) Console.Error.WriteLine(prefix + text);
-            _file?.WriteLine(prefix + text);
+            if (echo) ToStandardError(prefix + text);
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(prefix + text);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // The log must never be what stops the game (a full disk once turned a failed save into a crash
+                    // when the failure was logged). It says so once and goes on without its file.
+                    DropFile();
+                    ToStandardError($"warning: log.txt can no longer be written ({e.Message}); the log goes on without it");
+                }
+            }
         }
         Written?.Invoke(level, text);
+    }
+
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The buffered rest goes with the file; it could not be written anyway.
+        }
+    }
+
+    private static void ToStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to tell.
+        }
     }
 
     /// <summary>Collects every line written from now on, until disposed.</summary>
@@ -60,11 +109,7 @@ public sealed class EngineLog : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) DropFile();
     }
 }
 

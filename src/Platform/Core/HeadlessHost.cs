@@ -22,6 +22,12 @@ public sealed class HeadlessHost
 
     public InputState Input => Engine.Input;
 
+    /// <summary>
+    /// A headless frame ends with its writes on disk, so that what a test or a tool finds after a frame is what the
+    /// frame saved. Off, writes finish on the writer's thread as they do behind a window.
+    /// </summary>
+    public bool AwaitWrites { get; set; } = true;
+
     /// <summary>The frame cap the game's display settings ask of the host (0: none); a headless run never waits for it.</summary>
     public int FrameCap => DisplaySettings.Of(Engine).FrameCap;
 
@@ -31,6 +37,7 @@ public sealed class HeadlessHost
         Engine.Input.BeginFrame();
         script?.Invoke(Engine.Input);
         Engine.Frame(Step);
+        if (AwaitWrites) Engine.Writer.WaitForWrites();
     }
 
     public void RunFrames(int count, Action<InputState>? script = null)

@@ -17,6 +17,7 @@ public sealed class Preferences
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly DataDirectory? _folder;
     private readonly EngineLog? _log;
 
     /// <summary>True while a write has not reached the disk yet.</summary>
@@ -29,6 +30,7 @@ public sealed class Preferences
     public Preferences(DataDirectory folder, EngineLog log)
     {
         _path = folder.Combine(FileName);
+        _folder = folder;
         _log = log;
         Load();
     }
@@ -74,25 +76,40 @@ public sealed class Preferences
         if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) IsDirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last flush.</summary>
+    /// <summary>
+    /// Hands the store to the writer if anything changed since the last flush. A write that fails marks the store
+    /// changed again, so the next flush tries again.
+    /// </summary>
     public void Flush()
     {
         if (!IsDirty) return;
         IsDirty = false;
-        if (_path == null) return;
+        if (_folder == null) return;
         try
         {
-            SafeFile.WriteAllText(_path, Serialize());
-            if (_failing) _log?.Info("preferences saved again");
-            _failing = false;
+            _folder.WriteAllText(FileName, Serialize(), _written ??= Written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Tried again at the end of every frame; said once, not sixty times a second.
-            IsDirty = true;
-            if (!_failing) _log?.Error($"preferences not saved: {e.Message}");
-            _failing = true;
+            Written(e);
         }
+    }
+
+    // Made once: a flush at the end of a frame allocates no new delegate.
+    private Action<Exception?>? _written;
+
+    private void Written(Exception? error)
+    {
+        if (error == null)
+        {
+            if (_failing) _log?.Info("preferences saved again");
+            _failing = false;
+            return;
+        }
+        // Tried again at the end of every frame; said once, not sixty times a second.
+        IsDirty = true;
+        if (!_failing) _log?.Error($"preferences not saved: {error.Message}");
+        _failing = true;
     }
 
     private bool _failing;
@@ -127,27 +144,34 @@ public sealed class Preferences
         if (_path == null) return;
         string backup = _path + SafeFile.BackupSuffix;
         // Writes never leave the store file missing, so a missing one was removed on purpose: start empty.
-        if (!File.Exists(_path)) return;
+        if (SafeFile.Check(_path) == FileCheck.Missing) return;
         if (TryRead(_path)) return;
-        string aside;
-        try
+        string what = $"preferences file {FileName} could not be read; {SetAside(_path)}";
+        if (SafeFile.Check(backup) == FileCheck.Missing)
         {
-            aside = "set aside as " + Path.GetFileName(SafeFile.SetAside(_path));
+            _log?.Warning($"{what}; no backup; starting empty");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            aside = $"it could not be set aside ({e.Message})";
-        }
-        string what = $"preferences file {FileName} could not be read; {aside}";
-        if (File.Exists(backup) && TryRead(backup))
+        if (TryRead(backup))
         {
             _log?.Warning($"{what}; starting from the backup {FileName}{SafeFile.BackupSuffix}");
             IsDirty = true; // the next flush makes the backup the store file again
             return;
         }
-        _log?.Warning(File.Exists(backup)
-            ? $"{what}; the backup {FileName}{SafeFile.BackupSuffix} could not be read either; starting empty"
-            : $"{what}; no backup; starting empty");
+        // Kept under another name too: the empty store's saves must not rotate over it.
+        _log?.Warning($"{what}; the backup {FileName}{SafeFile.BackupSuffix} could not be read either; starting empty; the backup is {SetAside(backup)}");
+    }
+
+    private static string SetAside(string path)
+    {
+        try
+        {
+            return "set aside as " + Path.GetFileName(SafeFile.SetAside(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be set aside ({e.Message})";
+        }
     }
 
     private static float ReadFloat(JsonElement value)
@@ -166,15 +190,27 @@ public sealed class Preferences
         _strings.Clear();
         try
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path));
+            if (!SafeFile.TryReadText(path, out string text, out _)) return false;
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
+            // The store's own shape and nothing else: a file that parses as some other JSON is not a store that
+            // happens to be empty, and reading it as one would let the next flush replace the backup with nothing.
             if (root.ValueKind != JsonValueKind.Object) return false;
+            // A section may be missing (nothing of its kind was ever stored), but nothing else may be there, and a
+            // root without any section is not a store.
+            int sections = 0;
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name is not ("ints" or "floats" or "strings") || member.Value.ValueKind != JsonValueKind.Object) return false;
+                sections++;
+            }
+            if (sections == 0) return false;
             if (root.TryGetProperty("ints", out var ints))
                 foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
             if (root.TryGetProperty("floats", out var floats))
                 foreach (var p in floats.EnumerateObject()) _floats[p.Name] = ReadFloat(p.Value);
             if (root.TryGetProperty("strings", out var strings))
-                foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
+                foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? throw new FormatException("a string key holds null");
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)

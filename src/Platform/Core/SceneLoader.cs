@@ -183,6 +183,8 @@ public sealed class SceneLoader
     private void Replace(Scene scene)
     {
         var old = ActiveScene;
+        // The next scene reads what this one saved: its writes finish first.
+        _engine.Writer.WaitForWrites();
         _engine.RaiseSceneUnloading(old);
         _engine.TearDown(old);
         ActiveScene = scene;

@@ -42,6 +42,15 @@ public readonly record struct InputBinding(Key Key, MouseButton? Mouse)
         },
     };
 
+    /// <summary>The short form a running text names it by: "R", "click", "right click".</summary>
+    public string Short => Mouse switch
+    {
+        MouseButton.Left => "click",
+        MouseButton.Right => "right click",
+        MouseButton.Middle => "middle click",
+        _ => Key == Key.None ? "" : KeyNames.Short(Key),
+    };
+
     /// <summary>Reads a kept name; false for one that names nothing the game knows.</summary>
     public static bool TryParse(string text, out InputBinding binding)
     {

@@ -69,7 +69,14 @@ public sealed class InputState
         MouseWheel = 0f;
     }
 
-    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    /// <summary>Sets a key's state now; setting it up also takes back a tap reported this frame (what withholds input from the game).</summary>
+    public void SetKey(Key key, bool down)
+    {
+        _keys[(int)key] = down;
+        if (down) return;
+        _keyPressLatch[(int)key] = false;
+        _keyReleaseLatch[(int)key] = false;
+    }
 
     /// <summary>Takes a key out of this frame's input: it reads as up, and its press is not seen (a key the host keeps).</summary>
     public void Withhold(Key key)
@@ -79,7 +86,13 @@ public sealed class InputState
         _keyReleaseLatch[(int)key] = false;
     }
 
-    public void SetMouseButton(MouseButton button, bool down) => _mouse[(int)button] = down;
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        _mouse[(int)button] = down;
+        if (down) return;
+        _mousePressLatch[(int)button] = false;
+        _mouseReleaseLatch[(int)button] = false;
+    }
     public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = value;
 

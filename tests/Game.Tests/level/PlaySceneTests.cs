@@ -343,3 +343,36 @@ public class PlayControlsTests
         Assert.True(tiles > 1 || weapons.TargetIndex == drawn);
     }
 }
+
+public class AutoplayOnThePlatformTests
+{
+    [Fact]
+    public void The_autoplayer_on_the_platform_with_every_mutant_out_of_sight_below_goes_after_them_instead_of_turning_on_the_spot()
+    {
+        using var run = new PlaySceneRun("--scene", "3");
+        run.Host.Frame();
+        var player = run.Manager.FpsPlayer!;
+        player.GetComponent<FpsPlayer>()!.invulnerable = true;
+        // The raised platform spans x and z from 16 to 28, its top 3 m up; mutants cannot climb it, and from its middle
+        // those pressed against its foot are hidden by its edge. Eight of them, two on each side, all about as near.
+        player.GetComponent<CharacterMotor>()!.Teleport(new System.Numerics.Vector3(22f, 3.1f, 22f));
+        var mutants = new List<Mutent>();
+        run.Engine.FindAll(mutants);
+        while (mutants.Count < 8)
+        {
+            run.Engine.Clone(run.Manager.mutentsPrefabs[0]);
+            mutants.Clear();
+            run.Engine.FindAll(mutants);
+        }
+        System.Numerics.Vector3[] feet = [new(15.3f, 0f, 22f), new(28.7f, 0f, 22f), new(22f, 0f, 15.3f), new(22f, 0f, 28.7f), new(15.3f, 0f, 18f), new(28.7f, 0f, 26f), new(18f, 0f, 15.3f), new(26f, 0f, 28.7f)];
+        for (int i = 0; i < mutants.Count; i++) mutants[i].Owner.GetComponent<NavigationAgent>()!.Warp(feet[i % feet.Length]);
+        Autoplay.Install(run.Engine);
+
+        var autoplay = Autoplay.Install(run.Engine);
+        // Going after one of them brings the player to the edge, where it sees them and fights, or down among them.
+        int Wounds() => mutants.Sum(m => m.MaxHealth - m.CurrentHealth);
+        bool down = run.Host.RunUntil(() => player.Transform.Position.Y < 1f || run.Manager.KillCount > 0, 60 * 30);
+
+        Assert.True(down, $"still up at {player.Transform.Position} after 30 s, target {autoplay.Target?.Transform.Position}, wounds {Wounds()}, kills {run.Manager.KillCount}");
+    }
+}

@@ -78,8 +78,8 @@ public sealed class HomeScreenTests : IDisposable
     {
         _engine.Prefs.SetInt(ProgressKeys.IsLevelSelection, 1);
         _engine.Input.LockCursor();
-        // A folder where the save file belongs: the write is refused.
-        Directory.CreateDirectory(Path.Combine(_dir, SelectinSave.FileName));
+        // The disk refuses the write (a folder in the file's place would only be set aside by the load).
+        _engine.Writer.Fault = _ => new UnauthorizedAccessException("Access to the path is denied.");
         using var log = _engine.Log.Capture();
         OpenHome();
 

@@ -119,4 +119,47 @@ public class QuickInputAndFocusTests
         run.Host.RunFrames(3);
         Assert.False(readouts.reloadPrompt.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_number_keys_pick_the_first_to_ninth_gun_owned()
+    {
+        int[] positions = new int[3];
+        using var run = new GameRun().Play(engine =>
+        {
+            // Three guns owned before the carousel lays out its tiles: the records' first three.
+            var records = engine.FindFirst<VkCustomization.SelectinSave>()!;
+            var set = records.Owner.GetComponent<PlayerWeaponSet>()!;
+            for (int i = 0; i < 3; i++)
+            {
+                var gun = records.gunsDefultCopy[i];
+                records.gunsDefultCopy[i] = gun with { isBaughted = true, avaialbal = true };
+                positions[i] = gun.indexInPlayerWeapon;
+                set.WeaponAt(gun.indexInPlayerWeapon)!.owned = true;
+            }
+        });
+        var weapons = run.Engine.FindFirst<PlayerWeaponSet>()!;
+        foreach (int key in new[] { 3, 2, 2, 1, 3 })
+        {
+            run.Host.Frame(i => i.Tap(Key.Digit1 + key - 1));
+            run.Host.RunFrames(90);
+            Assert.Equal(positions[key - 1], weapons.CurrentIndex);
+        }
+        // A number past the guns owned does nothing.
+        run.Host.Frame(i => i.Tap(Key.Digit5));
+        run.Host.RunFrames(90);
+        Assert.Equal(positions[2], weapons.CurrentIndex);
+    }
+
+    [Theory]
+    [InlineData("rewarded video")]
+    [InlineData("interstitial")]
+    public void Escape_over_a_full_screen_advert_on_home_asks_nothing(string advert)
+    {
+        using var run = new MutantSiege.Game.Tests.Scenes.ScreenRun();
+        run.Open(advert);
+        var quit = run.Engine.FindFirst<QuitDialog>()!;
+        run.Host.Frame(i => i.Tap(Key.Escape));
+        run.Host.RunFrames(2);
+        Assert.False(quit.IsAsking);
+    }
 }

@@ -19,9 +19,10 @@ public sealed class GameRun : IDisposable
     public Engine Engine => _game.Engine;
     public HeadlessHost Host => _game.Host;
 
-    public GameRun Play()
+    public GameRun Play(Action<Engine>? beforeFirstFrame = null)
     {
         _game.Start("--scene", "3");
+        beforeFirstFrame?.Invoke(Engine);
         // The look locks the cursor in its first frames.
         Host.RunFrames(3);
         return this;
@@ -85,19 +86,36 @@ public sealed class GameRun : IDisposable
 
 public class SettingsTests
 {
+    // Each invert flips its own device only: the mouse's leaves the stick alone, and the other way round.
     [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, -1f)]
-    public void Invert_y_flips_the_pitch_of_a_mouse_move(bool invert, float sign)
+    [InlineData("mouse", "", 1f)]
+    [InlineData("mouse", ControllerSettings.InvertYKey, -1f)]
+    [InlineData("mouse", ControllerSettings.PadInvertYKey, 1f)]
+    [InlineData("pad", "", 1f)]
+    [InlineData("pad", ControllerSettings.PadInvertYKey, -1f)]
+    [InlineData("pad", ControllerSettings.InvertYKey, 1f)]
+    public void Invert_y_flips_the_pitch_of_a_scripted_look(string device, string invert, float sign)
     {
         using var run = new GameRun().Play();
         run.OpenSettingsFromPause();
-        if (invert) run.StepOption(ControllerSettings.InvertYKey, 1);
+        if (invert.Length > 0) run.StepOption(invert, 1);
         run.BackToPlay();
         float before = run.Look.Pitch;
-        run.Host.Frame(i => i.MouseDelta = new Vector2(0f, 50f));
+        run.Host.Frame(i =>
+        {
+            if (device == "mouse")
+            {
+                i.MouseDelta = new Vector2(0f, 50f);
+            }
+            else
+            {
+                i.GamepadConnected = true;
+                i.SetAxis(GamepadAxis.RightY, 1f);
+            }
+        });
         float moved = run.Look.Pitch - before;
-        Assert.Equal(sign * 50f * run.Look.mouseSensitivity, moved, 3);
+        float expected = device == "mouse" ? 50f * run.Look.mouseSensitivity : run.Look.stickSensitivity * run.Host.Step;
+        Assert.Equal(sign * expected, moved, 3);
     }
 
     [Fact]
@@ -161,6 +179,9 @@ public class SettingsTests
         var reload = run.Settings.slots.Single(s => s.Action == PlayAction.Reload && s.Index == 0);
         Assert.Equal(SettingsScreen.SlotClash, reload.Button.Look!.Color);
         Assert.Equal("R, Up", run.Engine.Prefs.GetString(InputBindings.PrefsKey(PlayAction.MoveForward), ""));
+        // The home screen's line of controls names the keys as they are bound now.
+        var hint = run.Engine.FindFirst<BoundText>()!.Owner.GetComponent<TextLabel>()!;
+        Assert.StartsWith("RASD move · mouse aim · click fire · W reload", hint.Text);
 
         // Escape while a slot waits cancels it and does not close the screen; Backspace clears the slot.
         run.Rebind(PlayAction.Jump, 0, i => i.Tap(Key.Escape));
@@ -169,9 +190,14 @@ public class SettingsTests
         run.Rebind(PlayAction.Jump, 0, i => i.Tap(Key.Backspace));
         Assert.True(bindings.Get(PlayAction.Jump, 0).IsNone);
 
+        // Reset puts the keys and the options back, kept and in play.
+        run.StepOption(AudioMixer.EffectsVolumeKey, -1, times: 3);
         run.Host.Frame(i => i.Tap(Key.F5));
         Assert.Equal(Key.W, bindings.FirstKey(PlayAction.MoveForward));
         Assert.Equal(Key.Space, bindings.FirstKey(PlayAction.Jump));
+        Assert.Equal(1f, AudioMixer.Of(run.Engine).EffectsVolume);
+        Assert.Equal("100", run.Row(AudioMixer.EffectsVolumeKey).Value.Text);
+        Assert.Equal("W, Up", run.Engine.Prefs.GetString(InputBindings.PrefsKey(PlayAction.MoveForward), ""));
     }
 
     [Fact]
@@ -247,6 +273,23 @@ public class SettingsTests
         // Written back sound: a second start finds nothing to mend.
         using var again = new GameRun(run.DataDir);
         Assert.False(again.Engine.Prefs.IsDirty);
+    }
+
+    [Fact]
+    public void The_screen_comes_in_with_its_own_entrance_even_over_a_paused_game()
+    {
+        using var run = new GameRun().Play();
+        run.OpenSettingsFromPause();
+        Assert.Equal(0f, run.Engine.Clock.TimeScale);
+        var card = run.Settings.card!;
+        var firstRow = run.Settings.pages[0].Transform.GetChild(0).Owner.GetComponent<UiRect>()!;
+        float rowHome = 40f;
+        Assert.True(card.LocalScale.X < 0.97f, $"the card starts at {card.LocalScale.X}");
+        Assert.True(firstRow.AnchoredX > rowHome + 10f, $"the first row starts at {firstRow.AnchoredX}");
+        run.Host.RunFrames(45);
+        Assert.Equal(1f, card.LocalScale.X, 3);
+        Assert.Equal(rowHome, firstRow.AnchoredX, 2);
+        Assert.Equal(1f, run.Settings.fade!.Alpha, 3);
     }
 
     [Theory]

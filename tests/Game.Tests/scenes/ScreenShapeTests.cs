@@ -21,7 +21,7 @@ public sealed class ScreenShapeTests
 
     public static TheoryData<string> Screens => new()
     {
-        "home", "home loading", "settings look", "settings sound", "settings display", "settings keys", "settings in play", "level selection", "store", "store owned gun", "store not enough coins",
+        "home", "home loading", "settings look", "settings sound", "settings display", "settings keys", "settings keys clash", "settings in play", "level selection", "store", "store owned gun", "store not enough coins",
         "play", "play with a 16:9 HUD", "pause", "game over", "level cleared", "interstitial", "rewarded video", "rewarded video end",
     };
 
@@ -175,6 +175,16 @@ public sealed class ScreenRun : IDisposable
             case "play with a 16:9 HUD":
                 ScreenLayout.SetHudSixteenByNine(Engine, true);
                 Play();
+                break;
+            case "settings keys clash":
+                Start(SceneIndex.Home);
+                OpenSettings(SettingsPage.Keys);
+                var keys = Objects.FindFirst<SettingsScreen>()!;
+                // R taken for moving forward from the reload, which takes W: the notice and the marked slot.
+                keys.BeginBinding(keys.slots.First(x => x.Action == PlayAction.MoveForward && x.Index == 0));
+                Host.Frame();
+                Host.Frame(i => i.Tap(Key.R));
+                Host.RunSeconds(1f);
                 break;
             case "pause":
                 Play();

@@ -104,6 +104,21 @@ public class VoiceRendererTests
     }
 
     [Fact]
+    public void Fading_all_out_ends_the_music_and_every_voice_without_a_step()
+    {
+        var r = new VoiceRenderer();
+        r.Start(SoundId.AmbientMusic, 1f, 1f, 0f, loop: true);
+        for (int i = 0; i < 5; i++) r.Start(SoundId.MutantGrowl, 0.5f, 1f, i - 2, loop: false);
+        Render(r, 0.3f);
+        r.FadeAll();
+        var after = Render(r, 0.02f);
+        Assert.Equal(0, r.ActiveVoices);
+        Assert.Equal(0, r.Stats.AudibleSteps);
+        Assert.InRange(r.Stats.LargestStep, 0f, VoiceRenderer.AudibleStep);
+        Assert.Equal(0f, after[^1]);
+    }
+
+    [Fact]
     public void With_every_voice_taken_the_quietest_gives_way_and_quieter_newcomers_are_not_started()
     {
         var r = new VoiceRenderer();

@@ -58,4 +58,27 @@ public sealed class LogTests : IDisposable
         Assert.Equal("warning: echoed" + Environment.NewLine, err.ToString());
         _t.Engine.MakeCurrent();
     }
+
+    [Fact]
+    public void A_log_on_a_full_disk_says_so_once_on_standard_error_and_never_throws()
+    {
+        var saved = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            // The device that answers every write as a full disk does.
+            using var log = new EngineLog(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), toConsole: false);
+            using var capture = log.Capture();
+            for (int i = 0; i < 5; i++) log.Error("gunsData.data not saved: No space left on device");
+            Assert.Equal(5, capture.Lines.Count);
+            Assert.Equal(5, log.ErrorCount);
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        string said = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("warning: log.txt can no longer be written", said);
+    }
 }

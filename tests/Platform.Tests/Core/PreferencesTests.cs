@@ -91,6 +91,11 @@ public sealed class PreferencesTests : IDisposable
         { "wrong kind", "{\"ints\":{\"gameLvl\":\"three\"}}" },
         { "not an object", "[1,2,3]" },
         { "zero bytes", "\0\0\0\0" },
+        { "an empty root", "{}" },
+        { "a section that is no section", "{\"ints\":{\"gameLvl\":9},\"money\":{}}" },
+        { "a member of the wrong shape", "{\"ints\":[],\"floats\":{},\"strings\":{}}" },
+        { "a member too many", "{\"ints\":{},\"floats\":{},\"strings\":{},\"money\":5}" },
+        { "a null string", "{\"ints\":{},\"floats\":{},\"strings\":{\"name\":null}}" },
     };
 
     [Theory]

@@ -79,4 +79,42 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal([true, false], told);
         Assert.False(_engine.Input.CursorLocked);
     }
+
+    // Events as the host reports them within one frame ("+" a press, "-" a release), on top of the state the key
+    // was left in the frame before; and what the game reads in that frame: pressed, down, released.
+    [Theory]
+    [InlineData(false, "+-", true, false, true)]    // a tap shorter than a frame
+    [InlineData(false, "+", true, true, false)]     // a press that holds
+    [InlineData(true, "-+", true, true, true)]      // let go and pressed again between two frames: a new press
+    [InlineData(true, "-", false, false, true)]
+    [InlineData(false, "-", false, false, false)]   // a release of what was never down is nothing
+    [InlineData(false, "+-+-", true, false, true)]  // two taps in one frame still read as one press
+    public void Presses_reported_as_they_come_count_even_when_released_before_the_frame(bool heldBefore, string events, bool pressed, bool down, bool released)
+    {
+        _host.Frame(i =>
+        {
+            i.SetKey(Key.R, heldBefore);
+            i.SetMouseButton(MouseButton.Left, heldBefore);
+        });
+        _host.Frame(i =>
+        {
+            foreach (char e in events)
+            {
+                if (e == '+') { i.Press(Key.R); i.Press(MouseButton.Left); }
+                else { i.Release(Key.R); i.Release(MouseButton.Left); }
+            }
+        });
+        var input = _engine.Input;
+        Assert.Equal((pressed, down, released), (input.WasPressed(Key.R), input.IsDown(Key.R), input.WasReleased(Key.R)));
+        Assert.Equal((pressed, down, released), (input.WasPressed(MouseButton.Left), input.IsDown(MouseButton.Left), input.WasReleased(MouseButton.Left)));
+
+        // Gone by the next frame, and a key the host withholds is never seen pressed.
+        _host.Frame(i =>
+        {
+            i.Tap(Key.F3);
+            i.Withhold(Key.F3);
+        });
+        Assert.False(_engine.Input.WasPressed(Key.R));
+        Assert.False(_engine.Input.WasPressed(Key.F3) || _engine.Input.WasReleased(Key.F3));
+    }
 }

@@ -37,8 +37,8 @@ public class SettingsScreen : Component
     public static readonly Color NoticeCalm = new(0.8f, 0.78f, 0.72f);
     public static readonly Color NoticeClash = new(1f, 0.66f, 0.2f);
     public static readonly Color SlotNormal = new(0.2f, 0.24f, 0.3f, 0.95f);
-    public static readonly Color SlotClash = new(0.85f, 0.45f, 0.1f, 1f);
-    public static readonly Color SlotWaiting = new(0.55f, 0.78f, 0.2f, 1f);
+    public static readonly Color SlotClash = Color.FromHex("#A34A00");
+    public static readonly Color SlotWaiting = Color.FromHex("#3F6E12");
     // Dark enough that the light caption of the page shown and of the back button reads at 4.5:1.
     public static readonly Color TabOn = new(0.69f, 0.18f, 0.1f, 1f);
     public static readonly Color TabOff = new(0.23f, 0.27f, 0.34f, 0.95f);
