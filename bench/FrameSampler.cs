@@ -7,7 +7,8 @@ namespace MutantSiege.Bench;
 /// Frame times (milliseconds) and the bytes the measured thread allocated during them, with the figures the
 /// benchmarks print. The first <c>warmup</c> samples are run but not kept, so the frame code reaches its optimised
 /// form and pools their working size before the count starts. Taking a sample allocates nothing once the list has
-/// its capacity.
+/// its capacity. On the thread's clock (<see cref="ThreadClock"/>) the figures leave out the time the shared machine
+/// gave to other work, and <see cref="Wall"/> keeps the wall clock's beside them.
 /// </summary>
 internal sealed class FrameSampler
 {
@@ -16,14 +17,21 @@ internal sealed class FrameSampler
     private int _seen;
     private bool _sorted = true;
 
-    public FrameSampler(int capacity = 1024, int warmup = 0)
+    public FrameSampler(int capacity = 1024, int warmup = 0, bool threadClock = false)
     {
         _ms = new List<double>(capacity);
         _warmup = warmup;
+        if (threadClock) Wall = new FrameSampler(capacity, warmup);
     }
+
+    /// <summary>The same samples on the wall clock, when this one times on the thread's clock; null otherwise.</summary>
+    public FrameSampler? Wall { get; }
 
     /// <summary>Bytes allocated over the kept samples.</summary>
     public long Bytes { get; private set; }
+
+    /// <summary>Bytes the latest sample allocated, kept or not.</summary>
+    public long LastBytes { get; private set; }
 
     public int Count => _ms.Count;
 
@@ -32,25 +40,35 @@ internal sealed class FrameSampler
     /// <summary>Runs one headless frame and returns its time.</summary>
     public double Frame(HeadlessHost host, Action<InputState>? script = null)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
+        var started = Begin();
         host.Frame(script);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return Keep(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        return End(started);
     }
 
     /// <summary>Runs <paramref name="work"/> once as one sample and returns its time.</summary>
     public double Time(Action work)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
+        var started = Begin();
         work();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return Keep(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        return End(started);
+    }
+
+    private (long Bytes, long Wall, double Cpu) Begin() =>
+        (GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp(), Wall != null ? ThreadClock.NowMs() : 0);
+
+    private double End((long Bytes, long Wall, double Cpu) started)
+    {
+        double cpu = Wall != null ? ThreadClock.NowMs() - started.Cpu : 0;
+        double ms = Stopwatch.GetElapsedTime(started.Wall).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - started.Bytes;
+        if (Wall == null) return Keep(ms, bytes);
+        Wall.Keep(ms, bytes);
+        return Keep(cpu, bytes);
     }
 
     private double Keep(double ms, long bytes)
     {
+        LastBytes = bytes;
         if (_seen++ < _warmup) return ms;
         _ms.Add(ms);
         Bytes += bytes;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using MutantSiege.Platform;
 
 namespace MutantSiege.Bench;
@@ -33,8 +32,7 @@ public static class PlaySim
             host.RunFrames(300);
             PlayBench.ChaseAll(engine);
 
-            var times = new List<double>(frames);
-            var wall = new List<double>(frames);
+            var sampler = new FrameSampler(frames, threadClock: true);
             int kills = LevelManager.Instance!.KillCount;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int collections = GC.CollectionCount(0);
@@ -55,20 +53,15 @@ public static class PlaySim
                 float blowBefore = player.LastDamageTime;
                 int mutantsBefore = engine.CountOf<Mutent>();
                 int savesBefore = saves;
-                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                double cpuStart = ThreadClock.NowMs();
-                host.Frame();
-                times.Add(ThreadClock.NowMs() - cpuStart);
-                wall.Add(PlayBench.Ms(Stopwatch.GetTimestamp() - start));
-                if (slow > 0 && times[^1] > slow)
-                    Console.WriteLine($"      frame {i}: {times[^1]:0.0} ms, kills {manager.KillCount - killsBefore}, saves {saves - savesBefore}, mutants {mutantsBefore} -> {engine.CountOf<Mutent>()}, blow {player.LastDamageTime != blowBefore}");
+                double ms = sampler.Frame(host);
+                if (slow > 0 && ms > slow)
+                    Console.WriteLine($"      frame {i}: {ms:0.0} ms, kills {manager.KillCount - killsBefore}, saves {saves - savesBefore}, mutants {mutantsBefore} -> {engine.CountOf<Mutent>()}, blow {player.LastDamageTime != blowBefore}");
                 bool quiet = manager.KillCount == killsBefore && player.LastDamageTime == blowBefore && engine.CountOf<Mutent>() == mutantsBefore && saves == savesBefore;
                 bool wasAfter = afterEvent;
                 afterEvent = !quiet;
                 if (quiet && !wasAfter)
                 {
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    long bytes = sampler.LastBytes;
                     steadyBytes += bytes;
                     steadyFrames++;
                     if (bytes > 0)
@@ -82,11 +75,10 @@ public static class PlaySim
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             collections = GC.CollectionCount(0) - collections;
             kills = LevelManager.Instance!.KillCount - kills;
-            times.Sort();
-            wall.Sort();
-            double median = PlayBench.Percentile(times, 0.5);
-            double p99 = PlayBench.Percentile(times, 0.99);
-            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {times[^1]:0.000} ms on the thread's clock (wall clock: median {PlayBench.Percentile(wall, 0.5):0.000}, p99 {PlayBench.Percentile(wall, 0.99):0.000}, worst {wall[^1]:0.000}), {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
+            var wall = sampler.Wall!;
+            double median = sampler.Median;
+            double p99 = sampler.P99;
+            Console.WriteLine($"  {crowd,4} mutants ({engine.CountOf<Mutent>()} at the end, {kills} killed): median {median:0.000} ms, p99 {p99:0.000} ms, worst {sampler.Worst:0.000} ms on the thread's clock (wall clock: median {wall.Median:0.000}, p99 {wall.P99:0.000}, worst {wall.Worst:0.000}), {allocated / (double)frames:0.0} bytes/frame ({steadyBytes / (double)Math.Max(1, steadyFrames):0.0} in the {steadyFrames} frames without a kill, spawn, revival, blow or save, of which {allocatingFrames} allocated, at most {biggest} bytes), {collections} gen-0 collections, {engine.Log.ErrorCount} errors");
             p99s[crowd] = p99;
             PlayBench.Cleanup(engine, dir);
         }

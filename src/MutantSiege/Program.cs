@@ -45,6 +45,11 @@ public static class Program
         Engine engine;
         string dataDirectory = options.DataDirectory ?? DataDirectory.DefaultPath();
         // A folder anyone may write into is no place for the player's coins; a folder named on purpose is the user's call.
+        if (options.DataDirectory == null && !Path.IsPathRooted(dataDirectory))
+        {
+            Console.Error.WriteLine("MutantSiege: no home folder is known to keep the saves in; give a folder of your own with --data-dir DIR");
+            return Failed;
+        }
         if (options.DataDirectory == null && DataDirectory.SharedAncestor(dataDirectory) is string shared)
         {
             Console.Error.WriteLine($"MutantSiege: the data folder would be {dataDirectory}, under {shared}, which other users may write to; give a folder of your own with --data-dir DIR");

@@ -355,3 +355,19 @@ public class RewardTests
         Assert.True(f.Manager.moneyVideoAdBtn!.ActiveSelf);
     }
 }
+
+public class MoneyCeilingTests
+{
+    [Fact]
+    public void A_kill_at_the_top_of_the_money_stops_there_instead_of_wrapping_to_a_debt()
+    {
+        using var f = new PlayFixture().Open().Start();
+        f.Manager.money = int.MaxValue - 3;
+
+        var killed = f.KillOne();
+
+        Assert.True(2 * killed.damageAmt > 3);
+        Assert.Equal(int.MaxValue, f.Manager.money);
+        Assert.Equal(int.MaxValue, f.Save.money);
+    }
+}

@@ -261,7 +261,7 @@ public sealed class DamagedSaveFileTests : IDisposable
         records.SaveGunsData(null, false);
         records.SaveGunsData(null, false);
         Assert.Equal(2, SetAside().Length);
-        Assert.Contains(SetAside(), p => File.Exists(p) && File.ReadAllText(p) == "{\"money\":");
+        Assert.Contains(SetAside(), p => SafeFile.Check(p) == FileCheck.Readable && File.ReadAllText(p) == "{\"money\":"); // never open the pipe: it would block
     }
 
     [Theory]

@@ -79,36 +79,19 @@ public sealed class SaveFailureTests
     [Fact]
     public void A_store_started_first_on_a_damaged_save_keeps_the_backup_coins_through_quit_and_the_next_start()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "ms-first-" + Guid.NewGuid().ToString("N"));
+        using var dir = new TempFolder("ms-first");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, SelectinSave.FileName);
-        try
+        File.WriteAllText(path + ".bak", "{\"money\":4321,\"guns\":[]}");
+        File.WriteAllText(path, "{\"money\":43");
+        foreach (var scene in new[] { "2", "3", "0" })
         {
-            File.WriteAllText(path + ".bak", "{\"money\":4321,\"guns\":[]}");
-            File.WriteAllText(path, "{\"money\":43");
-            foreach (var scene in new[] { "2", "3", "0" })
-            {
-                var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 1 });
-                try
-                {
-                    GameSetup.Register(engine);
-                    GameSetup.Start(engine, LaunchOptions.Parse(["--scene", scene]));
-                    var host = new HeadlessHost(engine);
-                    host.RunFrames(3);
-                    Assert.Equal(4321, engine.FindFirst<SelectinSave>()!.money);
-                    engine.RequestQuit();
-                }
-                finally
-                {
-                    engine.Dispose();
-                }
-            }
-            Assert.Equal(4321, JsonRecords.Deserialize<SaveAble>(File.ReadAllText(path)).money);
-            Assert.Equal(4321, JsonRecords.Deserialize<SaveAble>(File.ReadAllText(path + ".bak")).money);
+            using var game = new GameFixture(dataPath: dir).Start("--scene", scene);
+            game.Host.RunFrames(3);
+            Assert.Equal(4321, game.Engine.FindFirst<SelectinSave>()!.money);
+            game.Engine.RequestQuit();
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Equal(4321, JsonRecords.Deserialize<SaveAble>(File.ReadAllText(path)).money);
+        Assert.Equal(4321, JsonRecords.Deserialize<SaveAble>(File.ReadAllText(path + ".bak")).money);
     }
 }

@@ -147,6 +147,37 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(StorePath)).RootElement.GetProperty("ints").GetProperty("gameLvl").GetInt32());
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless device")]
+    [InlineData("huge file")]
+    public void A_store_that_is_no_regular_file_is_set_aside_unopened_and_the_backup_used(string kind)
+    {
+        _t.Engine.Prefs.SetInt("gameLvl", 4);
+        _t.Frame();
+        _t.Engine.Prefs.SetInt("gameLvl", 5);
+        _t.Frame(); // the backup now holds gameLvl 4
+        _t.Engine.Dispose();
+        File.Delete(StorePath);
+        switch (kind)
+        {
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", StorePath)) p.WaitForExit();
+                break;
+            case "endless device":
+                File.CreateSymbolicLink(StorePath, "/dev/zero");
+                break;
+            case "huge file":
+                using (var f = File.Create(StorePath)) f.SetLength(SafeFile.MaxReadBytes + 1);
+                break;
+        }
+
+        _t.Restart(); // a pipe opened for reading would wait here for ever, a device would be read without end
+
+        Assert.Equal(4, _t.Engine.Prefs.GetInt("gameLvl", -1));
+        Assert.Single(Directory.GetFiles(_t.DataPath, "prefs.json.corrupt-*"));
+    }
+
     [Fact]
     public void A_deleted_store_starts_empty_even_with_a_backup_beside_it()
     {
