@@ -12,7 +12,7 @@ namespace MutantSiege.Bench;
 /// dearest gun it can afford and takes it into the next level. It prints per level the win rate, the median time to
 /// win, the damage taken and the time to kill each kind of mutant with the gun in hand; for open mode the time
 /// survived against "gameLvl" at the start of each run. The curves go to docs/balance.png.
-/// Usage: balance [--seeds N] [--levels LAST] [--open RUNS] [--plot FILE] [--no-plot]; 48 seeds and 5 open runs by
+/// Usage: balance [--seeds N] [--levels LAST] [--open RUNS] [--plot FILE] [--no-plot]; 64 seeds and 5 open runs by
 /// default, `--seeds 8 --open 0 --no-plot` to try a change in seconds.
 /// </summary>
 public static class Balance
@@ -24,7 +24,7 @@ public static class Balance
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "--worker") return Worker(args[1..]);
-        int seeds = Option(args, "--seeds", 48);
+        int seeds = Option(args, "--seeds", 64);
         int last = Option(args, "--levels", 20);
         int openRuns = Option(args, "--open", 5);
         string plot = OptionText(args, "--plot") ?? Path.Combine(RepoRoot(), "docs", "balance.png");

@@ -23,7 +23,7 @@ public static class CueShots
         using (var engine = new Engine(new EngineOptions { DataDirectory = dir, LogToConsole = false, Seed = 5 }))
         {
             GameSetup.Register(engine);
-            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "3" });
+            var options = LaunchOptions.Parse(new[] { "--scene", "3", "--level", "3", "--window", "1280x720" });
             var host = new DesktopHost(engine, options);
             float since = 0f;
             Mutent? staged = null;

@@ -13,9 +13,9 @@ public static class MutantTemplates
 
     private static readonly Look[] Looks =
     {
-        new("stalker", 6, 1f, 6.5f, 3f, 2.5f, 1.5f, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
-        new("walker", 12, 0.85f, 5.5f, 3f, 2.5f, 1.6f, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
-        new("brute", 26, 0.7f, 4.5f, 3f, 2.5f, 1.9f, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
+        new("stalker", 6, 1f, 6.5f, 3f, 2.35f, 1.5f, 1.95f, 0.78f, 1.18f, 8f, Materials.SkinPale, Materials.Eyes, 0.8f, false, 1.25f),
+        new("walker", 12, 0.85f, 5.5f, 3f, 2.35f, 1.6f, 1.8f, 1f, 1f, 14f, Materials.SkinGrey, Materials.Eyes, 1f, false, 1f),
+        new("brute", 26, 0.7f, 4.5f, 3f, 2.35f, 1.9f, 2.1f, 1.45f, 1.1f, 22f, Materials.SkinRed, Materials.EyesRed, 1.3f, true, 0.8f),
     };
 
     // One state machine per kind, shared by its clones.

@@ -45,3 +45,32 @@ public class StrikingDistanceTests
         Assert.True(nearest >= mutent.strikingDistance - 0.15f, $"the view came {nearest:0.00} m from a mutant that strikes from {mutent.strikingDistance} m");
     }
 }
+
+/// <summary>A kind's top speed bends the level manager's speed without undoing it: every kill still makes the next one faster.</summary>
+public class LegSpeedTests
+{
+    [Theory]
+    [InlineData(1f, 6.5f)]
+    [InlineData(0.85f, 5.5f)]
+    [InlineData(0.7f, 4.5f)]
+    public void Each_kill_speeds_the_next_mutant_up_by_less_and_never_past_its_top(float factor, float top)
+    {
+        var m = new Mutent { speedFactor = factor, topSpeed = top };
+        // At the start of a play it goes nearly as fast as asked.
+        Assert.InRange(m.LegSpeed(2f), 2f * factor * 0.95f, 2f * factor);
+        float last = m.LegSpeed(2f), lastStep = float.MaxValue;
+        // Twenty kills: the end of level 10, asked for 23 m/s.
+        for (int k = 1; k <= 20; k++)
+        {
+            float asked = 2f + 0.05f * k * (k + 1);
+            float now = m.LegSpeed(asked);
+            Assert.True(now > last, $"kill {k}: {now} after {last}");
+            Assert.True(now <= top);
+            lastStep = now - last;
+            last = now;
+        }
+        Assert.True(lastStep < 0.05f, $"still {lastStep} m/s a kill at the twentieth");
+        // No top speed: exactly the share asked for.
+        Assert.Equal(7.5f * factor, new Mutent { speedFactor = factor }.LegSpeed(7.5f));
+    }
+}
