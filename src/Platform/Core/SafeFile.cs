@@ -90,9 +90,6 @@ public static class SafeFile
     [DllImport("libc", SetLastError = true)]
     private static extern int link(string oldPath, string newPath);
 
-    /// <summary>Reads a whole file as UTF-8 text (a byte-order mark, if any, is skipped).</summary>
-    public static string ReadAllText(string path) => File.ReadAllText(path, Utf8NoBom);
-
     /// <summary>
     /// Looks at a name without opening it (opening a pipe waits for a writer for ever): only a regular file, or a link
     /// to one, no bigger than <see cref="MaxReadBytes"/>, is <see cref="FileCheck.Readable"/>.
