@@ -71,18 +71,7 @@ public static class MixBench
     private static void WriteWav(string path, List<float> stereo, int rate)
     {
         using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + stereo.Count * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(rate);
-        w.Write(rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(stereo.Count * 2);
+        SoundBank.WriteWavHeader(w, channels: 2, rate, stereo.Count);
         foreach (float x in stereo) w.Write((short)(Math.Clamp(x, -1f, 1f) * 32767f));
     }
 

@@ -22,6 +22,9 @@ public class StageFraming : Component
     private Vector3[] behindAt = [];
 
     private Camera? cam;
+    // The stage's canvas, looked up once rather than searched for every frame.
+    private UiRect? canvasOf;
+    private Canvas? canvas;
     private Vector3 basePosition;
     private float baseTanHalf;
 
@@ -41,7 +44,11 @@ public class StageFraming : Component
     private void Frame()
     {
         if (cam == null || stage == null || !stage.IsActiveAndEnabled) return;
-        var canvas = stage.Owner.GetComponentInParent<Canvas>();
+        if (canvasOf != stage)
+        {
+            canvasOf = stage;
+            canvas = stage.Owner.GetComponentInParent<Canvas>();
+        }
         var screen = Engine.Screen;
         if (canvas == null || screen.Height <= 0) return;
         float canvasHeight = screen.Height / canvas.ScaleFactor;

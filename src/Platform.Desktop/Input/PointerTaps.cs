@@ -82,9 +82,10 @@ internal sealed unsafe class PointerTaps : IDisposable
     public static PointerTaps? Open()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        IntPtr display = IntPtr.Zero;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
@@ -104,6 +105,8 @@ internal sealed unsafe class PointerTaps : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            // The X library answered but its input extension's library did not: the connection already made goes.
+            if (display != IntPtr.Zero) XCloseDisplay(display);
             return null;
         }
     }

@@ -82,19 +82,25 @@ public static class SoundBank
         var pcm = Samples(id);
         var bytes = new byte[44 + pcm.Length * 2];
         var w = new BinaryWriter(new MemoryStream(bytes));
+        WriteWavHeader(w, channels: 1, SampleRate, pcm.Length);
+        foreach (var s in pcm) w.Write(s);
+        return bytes;
+    }
+
+    /// <summary>The 44-byte header of a 16-bit PCM WAV file whose samples (all channels counted) follow it.</summary>
+    public static void WriteWavHeader(BinaryWriter w, int channels, int rate, int samples)
+    {
         w.Write("RIFF"u8);
-        w.Write(36 + pcm.Length * 2);
+        w.Write(36 + samples * 2);
         w.Write("WAVEfmt "u8);
         w.Write(16);
         w.Write((short)1);
-        w.Write((short)1);
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);
-        w.Write((short)2);
+        w.Write((short)channels);
+        w.Write(rate);
+        w.Write(rate * channels * 2);
+        w.Write((short)(channels * 2));
         w.Write((short)16);
         w.Write("data"u8);
-        w.Write(pcm.Length * 2);
-        foreach (var s in pcm) w.Write(s);
-        return bytes;
+        w.Write(samples * 2);
     }
 }
